@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Knotwick.Engine;
+
+/// <summary>
+/// A behaviour attached to one entity. The engine drives it through this lifecycle, in order:
+/// <list type="number">
+/// <item>created: <see cref="Awake"/>, once, when its entity is first active in the tree. Components made
+/// together (one template instantiated, one clone) are all created before any of them is enabled;</item>
+/// <item>enabled: <see cref="OnEnable"/>, each time it becomes enabled on an active entity;</item>
+/// <item>first run: <see cref="Start"/>, once, at the start of the next frame's update phase, before its
+/// first <see cref="Update"/>. Every component's creation step runs before any component's first run;</item>
+/// <item>every frame: <see cref="Update"/>, in tree order, while enabled on an active entity;</item>
+/// <item>disabled: <see cref="OnDisable"/>, when it or its entity is switched off, and before it is destroyed;
+/// its timed sequences stop;</item>
+/// <item>destroyed: <see cref="OnDestroy"/>, at the end of the frame in which Destroy was called.</item>
+/// </list>
+/// Contacts arrive as <see cref="OnTriggerBegin"/> / <see cref="OnCollisionBegin"/> (2D) and
+/// <see cref="OnTriggerBegin3D"/>, with the other party's entity, after the physics step that found them.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public Entity Entity { get; internal set; } = null!;
+    public Scene Scene => Entity.Scene;
+
+    internal bool Awoken;
+    internal bool EnableCalled;
+    internal bool Started;
+    internal bool Destroyed;
+    internal bool RemovedSelf;
+
+    /// <summary>Destroyed, or on an entity that is.</summary>
+    public bool IsRemoved => RemovedSelf || Entity.IsRemoved;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Entity.Scene.Lifecycle.OnComponentEnabledChanged(this);
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>Enabled, on an entity active in the tree, created, and not removed.</summary>
+    public bool IsActiveAndEnabled => _enabled && Awoken && Entity.ActiveInHierarchy && !IsRemoved;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>A trigger contact with another entity began (2D).</summary>
+    public virtual void OnTriggerBegin(Entity other) { }
+    /// <summary>A solid contact with another entity began (2D).</summary>
+    public virtual void OnCollisionBegin(Entity other) { }
+    /// <summary>A 3D trigger box of this entity began to overlap another.</summary>
+    public virtual void OnTriggerBegin3D(Entity other) { }
+
+    // ---- shortcuts ----
+
+    public string Name => Entity.Name;
+    public string Tag => Entity.Tag;
+    public Vector3 Position { get => Entity.Position; set => Entity.Position = value; }
+    public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Entity.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Entity.GetComponentInParent<T>();
+    public double Time => Entity.Scene.Time;
+    public float DeltaTime => Entity.Scene.DeltaTime;
+
+    // ---- timed sequences ----
+
+    /// <summary>Starts a timed sequence owned by this component; its first step runs inside this call.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Entity.Scene.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? handle) => handle?.Stop();
+
+    public void StopAllCoroutines() => Entity.Scene.Scheduler.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name} on {Entity?.PathName}";
+}

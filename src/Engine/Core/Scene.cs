@@ -1,0 +1,272 @@
+using System.Numerics;
+
+namespace Knotwick.Engine;
+
+public sealed class SceneOptions
+{
+    /// <summary>Rethrow failures of component steps (tests); otherwise log them and go on (the game).</summary>
+    public bool Strict { get; init; } = true;
+    /// <summary>Screen size in pixels; headless runs use the portrait reference resolution.</summary>
+    public int ScreenWidth { get; init; } = 720;
+    public int ScreenHeight { get; init; } = 1280;
+}
+
+/// <summary>
+/// Owns the entity tree, the clock, the scheduler of timed sequences, the tweens and the physics world.
+/// <see cref="Step(float)"/> runs one frame in this order:
+/// 1 clock; 2 input; 3 first runs; 4 physics fixed steps (each followed by its contact begins);
+/// 5 every-frame updates in tree order; 6 timed sequences whose wait is over; 7 tweens; 8 draw;
+/// 9 end-of-frame waits, then removal of what was destroyed this frame.
+/// </summary>
+public sealed class Scene
+{
+    [ThreadStatic] private static Scene? _current;
+
+    private readonly List<Entity> _destroyQueue = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<Component> _updateList = new();
+
+    internal readonly Lifecycle Lifecycle;
+
+    public Scene(SceneOptions? options = null)
+    {
+        Options = options ?? new SceneOptions();
+        Lifecycle = new Lifecycle(this);
+        Root = new Entity(this, "<root>");
+        Root.AttachInitial(null);
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioModel(this);
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        _current = this;
+    }
+
+    /// <summary>The scene most recently made or stepped on this thread (for the game's static helpers).</summary>
+    public static Scene? Current { get => _current; set => _current = value; }
+
+    public SceneOptions Options { get; }
+    public Entity Root { get; }
+    public Scheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioModel Audio { get; }
+
+    /// <summary>Game time in seconds since the scene began.</summary>
+    public double Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long Frame { get; private set; }
+    /// <summary>Which stage of the frame is running (for sequencing rules).</summary>
+    public FrameStage Stage { get; private set; } = FrameStage.Idle;
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public float ScreenAspect => (float)ScreenWidth / ScreenHeight;
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Where the frame's input comes from; null means no input.</summary>
+    public IInputSource? InputSource { get; set; }
+    public InputState Input { get; private set; } = InputState.None;
+
+    /// <summary>The camera used to turn screen positions into world positions.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Called at the draw stage when a window backend is attached.</summary>
+    public Action<Scene>? Draw { get; set; }
+
+    /// <summary>Frame clock used by <see cref="Step()"/>.</summary>
+    public IFrameClock Clock { get; set; } = new FixedClock(1f / 60f);
+
+    // ---- entities ----
+
+    public Entity CreateEntity(string name, Entity? parent = null)
+    {
+        var e = new Entity(this, name);
+        e.AttachInitial(parent ?? Root);
+        if (e.Parent!.IsRemoved) e.MarkRemoved();
+        return e;
+    }
+
+    /// <summary>Copies an entity subtree under a parent (default: the original's parent), references inside it remapped to the copy.</summary>
+    public Entity Instantiate(Entity original, Entity? parent = null)
+    {
+        Lifecycle.BeginBatch();
+        try { return Cloner.Clone(this, original, parent ?? original.Parent ?? Root); }
+        finally { Lifecycle.EndBatch(); }
+    }
+
+    /// <summary>Runs a build of several entities as one instantiation: all created before any enabled.</summary>
+    public void Batch(Action build)
+    {
+        Lifecycle.BeginBatch();
+        try { build(); }
+        finally { Lifecycle.EndBatch(); }
+    }
+
+    internal void RegisterBatchComponent(Component c) => Lifecycle.RegisterBatch(c);
+
+    /// <summary>Removes the entity and its subtree at the end of this frame; it counts as removed at once.</summary>
+    public void Destroy(Entity? e)
+    {
+        if (e is null || e.IsRemoved || e == Root) return;
+        e.MarkRemoved();
+        _destroyQueue.Add(e);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsRemoved) return;
+        c.RemovedSelf = true;
+        _destroyComponents.Add(c);
+    }
+
+    public Entity? FindWithTag(string tag) =>
+        Root.SelfAndDescendants().FirstOrDefault(e => e.Tag == tag && e.ActiveInHierarchy && !e.IsRemoved);
+
+    public Entity? FindByName(string name) =>
+        Root.SelfAndDescendants().FirstOrDefault(e => e.Name == name && !e.IsRemoved);
+
+    public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class =>
+        Root.GetComponentsInChildren<T>(includeInactive);
+
+    // ---- frame ----
+
+    public void Step() => Step(Clock.NextDelta());
+
+    public void Step(float dt)
+    {
+        _current = this;
+        // 1 clock
+        DeltaTime = dt;
+        Time += dt;
+        Frame++;
+
+        // 2 input
+        Stage = FrameStage.Input;
+        Input = InputSource?.Sample(this) ?? InputState.None;
+
+        // 3 first runs
+        Stage = FrameStage.Start;
+        Lifecycle.RunStarts();
+
+        // 4 physics
+        Stage = FrameStage.Physics;
+        Physics.Advance(dt);
+
+        // 5 updates
+        Stage = FrameStage.Update;
+        _updateList.Clear();
+        CollectUpdates(Root, _updateList);
+        foreach (var c in _updateList)
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+
+        // 6 timed sequences
+        Stage = FrameStage.Sequences;
+        Scheduler.RunDue();
+
+        // 7 tweens
+        Stage = FrameStage.Tweens;
+        Tweens.Advance(dt);
+
+        // 7b audio model bookkeeping (clips that ended)
+        Audio.Advance(dt);
+
+        // 8 draw
+        Stage = FrameStage.Draw;
+        Draw?.Invoke(this);
+
+        // 9 end of frame
+        Stage = FrameStage.EndOfFrame;
+        Scheduler.RunEndOfFrame();
+        FlushDestroys();
+        Stage = FrameStage.Idle;
+    }
+
+    /// <summary>Runs frames of a fixed length for the given game time.</summary>
+    public void Run(double seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)Math.Round(seconds / dt);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    private static void CollectUpdates(Entity e, List<Component> list)
+    {
+        if (!e.ActiveInHierarchy || e.IsRemoved) return;
+        foreach (var c in e._components) list.Add(c);
+        foreach (var ch in e.Children) CollectUpdates(ch, list);
+    }
+
+    /// <summary>Removes everything destroyed so far. Runs at the end of each frame.</summary>
+    internal void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps)
+            {
+                Lifecycle.Teardown(c);
+                c.Entity._components.Remove(c);
+            }
+            var ents = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var e in ents)
+            {
+                // children first, so a parent's OnDestroy still sees a consistent subtree
+                foreach (var d in e.SelfAndDescendants().Reverse())
+                    foreach (var c in d._components.ToArray()) Lifecycle.Teardown(c);
+                e.DetachFromParent();
+            }
+        }
+        Tweens.DropRemovedOwners();
+    }
+
+    internal void Guard(Component c, string step, Action action)
+    {
+        if (Options.Strict) { action(); return; }
+        try { action(); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name}.{step} failed on '{c.Entity.PathName}': {ex.Message}\n{ex.StackTrace}");
+        }
+    }
+
+    internal void Guard(string what, Action action)
+    {
+        if (Options.Strict) { action(); return; }
+        try { action(); }
+        catch (Exception ex) { Log.Error($"{what} failed: {ex.Message}\n{ex.StackTrace}"); }
+    }
+
+    public Vector2 ScreenToWorld(Vector2 screen) =>
+        MainCamera is null ? screen : MainCamera.ScreenToWorld(screen);
+}
+
+public enum FrameStage { Idle, Input, Start, Physics, Update, Sequences, Tweens, Draw, EndOfFrame }
+
+/// <summary>Gives the length of the next frame.</summary>
+public interface IFrameClock { float NextDelta(); }
+
+/// <summary>Every frame lasts the same (tests, headless checks).</summary>
+public sealed class FixedClock : IFrameClock
+{
+    public FixedClock(float dt) => Dt = dt;
+    public float Dt { get; set; }
+    public float NextDelta() => Dt;
+}
+
+/// <summary>Real elapsed time, clamped so a stall does not jump the game forward.</summary>
+public sealed class RealtimeClock : IFrameClock
+{
+    private readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
+    private double _last;
+    public float MaxDelta { get; set; } = 1f / 20f;
+    public float NextDelta()
+    {
+        var now = _sw.Elapsed.TotalSeconds;
+        var dt = (float)(now - _last);
+        _last = now;
+        return Math.Clamp(dt, 0f, MaxDelta);
+    }
+}

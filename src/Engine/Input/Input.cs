@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Knotwick.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+
+/// <summary>One frame's input: the primary pointer (screen pixels of the game view, origin top-left, y down) and the touch list.</summary>
+public sealed record InputState
+{
+    public static readonly InputState None = new();
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool Down { get; init; }
+    /// <summary>The primary pointer is down (including the frame it went down).</summary>
+    public bool Held { get; init; }
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool Up { get; init; }
+    public Vector2 Position { get; init; }
+    public IReadOnlyList<Touch> Touches { get; init; } = Array.Empty<Touch>();
+    /// <summary>Mouse wheel movement this frame (the desktop's stand-in for a pinch).</summary>
+    public float Wheel { get; init; }
+}
+
+/// <summary>Gives the input of each frame: the window's mouse, or a test's script.</summary>
+public interface IInputSource
+{
+    InputState Sample(Scene scene);
+}
+
+/// <summary>
+/// Scripted input for tests and level checks: press, move and release the pointer at given frames.
+/// Positions are screen pixels.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<InputState> _queue = new();
+    private bool _held;
+    private Vector2 _pos;
+
+    public int Pending => _queue.Count;
+
+    public InputState Sample(Scene scene)
+    {
+        if (_queue.Count > 0)
+        {
+            var s = _queue.Dequeue();
+            _held = s.Held && !s.Up;
+            _pos = s.Position;
+            return s;
+        }
+        return new InputState { Held = _held, Position = _pos };
+    }
+
+    public void Enqueue(InputState s) => _queue.Enqueue(s);
+
+    public ScriptedInput Press(Vector2 screen) { Enqueue(new InputState { Down = true, Held = true, Position = screen }); return this; }
+    public ScriptedInput Hold(Vector2 screen) { Enqueue(new InputState { Held = true, Position = screen }); return this; }
+    public ScriptedInput Release(Vector2 screen) { Enqueue(new InputState { Up = true, Position = screen }); return this; }
+    public ScriptedInput Idle(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Enqueue(new InputState { Position = _pos });
+        return this;
+    }
+    public ScriptedInput Wheel(float amount, Vector2 screen) { Enqueue(new InputState { Wheel = amount, Position = screen }); return this; }
+
+    /// <summary>Press at a, move in a straight line to b over the frames, release at b.</summary>
+    public ScriptedInput Swipe(Vector2 a, Vector2 b, int frames)
+    {
+        frames = Math.Max(1, frames);
+        Press(a);
+        for (int i = 1; i <= frames; i++) Hold(Vector2.Lerp(a, b, (float)i / frames));
+        Release(b);
+        return this;
+    }
+}

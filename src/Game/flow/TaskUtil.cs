@@ -1,0 +1,33 @@
+using System.Collections;
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>Delays owned by a component: dropped when the owner is disabled or destroyed first.</summary>
+public static class TaskUtil
+{
+    /// <summary>Runs <paramref name="action"/> after <paramref name="time"/> seconds of game time, never inside this call.</summary>
+    public static Coroutine Delay(Component owner, Action? action, float time) =>
+        owner.StartCoroutine(IEDelay(time, action));
+
+    /// <summary>The same sequence, not started.</summary>
+    public static IEnumerator IEDelay(float time, Action? action)
+    {
+        yield return new WaitForSeconds(time);
+        action?.Invoke();
+    }
+}
+
+/// <summary>Delays owned by nothing: a value tween that runs the action when it completes.</summary>
+public static class Utility
+{
+    /// <summary>Runs <paramref name="onComplete"/> after <paramref name="time"/> seconds, whatever happens to the caller.</summary>
+    public static Tween Delay(Action? onComplete, float time, Scene? scene = null)
+    {
+        scene ??= Scene.Current ?? throw new InvalidOperationException("no scene is running");
+        float value = 0;
+        var tw = scene.Tweens.Value(0f, 1f, time, v => value = v);
+        if (onComplete is not null) tw.OnComplete(onComplete);
+        return tw;
+    }
+}
