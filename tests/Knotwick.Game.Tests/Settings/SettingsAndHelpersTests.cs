@@ -1,0 +1,170 @@
+using Knotwick.Engine;
+using Knotwick.Game;
+
+namespace Knotwick.Game.Tests.Settings;
+
+public class SectionSettingsTests
+{
+    public SectionSettingsTests() => Prefs.Store = new KeyValueStore();
+
+    [Fact]
+    public void FreshInstallDefaults()
+    {
+        Assert.True(SectionSettings.FirstOpen);
+        Assert.True(SectionSettings.SoundEnable);
+        Assert.Equal(1, SectionSettings.LastLevel);
+        Assert.Equal(1, SectionSettings.CurrentLevel);
+        Assert.False(SectionSettings.WinAllLevel);
+        Assert.Equal(80, SectionSettings.TotalLevel);
+    }
+
+    [Fact]
+    public void CurrentLevelFollowsLastLevelUntilWrittenOnce()
+    {
+        Prefs.SetInt("LastLevelKey", 7);
+        Assert.Equal(7, SectionSettings.CurrentLevel);
+        SectionSettings.CurrentLevel = 7;
+        SectionSettings.LastLevel = 9;
+        Assert.Equal(7, SectionSettings.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(2, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(-1, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    public void BooleanReadsTrueOnlyForOne(int stored, bool def, bool expected)
+    {
+        Prefs.SetInt("SoundKey", stored);
+        Assert.Equal(expected, Prefs.GetBool("SoundKey", def));
+    }
+
+    [Fact]
+    public void KeysAreTheSavedStrings()
+    {
+        SectionSettings.SoundEnable = false;
+        SectionSettings.WinAllLevel = true;
+        SectionSettings.FirstOpen = false;
+        SectionSettings.CurrentLevel = 4;
+        Assert.Equal(0, Prefs.GetInt("SoundKey", 9));
+        Assert.Equal(1, Prefs.GetInt("WinAllLevelKey", 9));
+        Assert.Equal(0, Prefs.GetInt("FirstOpenKey", 9));
+        Assert.Equal(4, Prefs.GetInt("CurrentLevelKey", 9));
+    }
+
+    [Fact]
+    public void RefusedBooleanWriteReportsFalse()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "knotwick-block-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(dir, "a file where the folder should be");
+        try
+        {
+            Prefs.Store = new KeyValueStore(dir);
+            Assert.False(Prefs.SetBool("SoundKey", false));
+            Assert.False(SectionSettings.SoundEnable); // the game goes on with the value in memory
+        }
+        finally { File.Delete(dir); }
+    }
+}
+
+public class DelayTests
+{
+    private sealed class Host : Component { }
+
+    [Fact]
+    public void TaskDelayOfZeroRunsInALaterFrameAndIsDroppedWithItsOwner()
+    {
+        var s = new Scene();
+        var h = s.CreateEntity("h").AddComponent<Host>();
+        var h2 = s.CreateEntity("h2").AddComponent<Host>();
+        s.Step(1 / 60f);
+        int a = 0, b = 0;
+        TaskUtil.Delay(h, () => a++, 0);
+        TaskUtil.Delay(h2, () => b++, 0);
+        Assert.Equal(0, a);
+        s.Destroy(h2.Entity);
+        s.Step(1 / 60f);
+        Assert.Equal((1, 0), (a, b));
+        TaskUtil.Delay(h, null, 0); // an empty action is fine
+        s.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void UtilityDelayOutlivesItsCaller()
+    {
+        var s = new Scene();
+        var h = s.CreateEntity("h").AddComponent<Host>();
+        s.Step(1 / 60f);
+        int ran = 0;
+        double start = s.Time;
+        double at = 0;
+        Utility.Delay(() => { ran++; at = s.Time; }, 1f);
+        s.Destroy(h.Entity);
+        s.Run(0.9);
+        Assert.Equal(0, ran);
+        s.Run(0.2);
+        Assert.Equal(1, ran);
+        Assert.InRange(at - start, 1.0 - 1e-6, 1.0 + 1 / 60.0 + 1e-6);
+    }
+}
+
+public class EventBusTests
+{
+    [Fact]
+    public void AddTwiceRunsTwiceRemoveTakesOneAndLastRemovalDropsTheEntry()
+    {
+        const string name = "test.twice";
+        int n = 0;
+        Callback h = () => n++;
+        EventDispacher.AddListener(name, h);
+        EventDispacher.AddListener(name, h);
+        EventDispacher.Dispatch(name);
+        Assert.Equal(2, n);
+        EventDispacher.RemoveListener(name, h);
+        EventDispacher.Dispatch(name);
+        Assert.Equal(3, n);
+        EventDispacher.RemoveListener(name, h);
+        Assert.False(EventDispacher.HasEntry(name));
+        EventDispacher.Dispatch(name);
+        Assert.Equal(3, n);
+        // removing what was never added, or from a name with no entry, changes nothing
+        EventDispacher.RemoveListener(name, h);
+        EventDispacher.RemoveListener("test.never", () => { });
+    }
+
+    [Fact]
+    public void HandlersRunInOrderAndAFailureStopsTheRest()
+    {
+        const string name = "test.order";
+        var log = new List<string>();
+        Callback<int> a = x => log.Add("a" + x);
+        Callback<int> boom = _ => throw new InvalidOperationException("boom");
+        Callback<int> c = x => log.Add("c" + x);
+        EventDispacher<int>.AddListener(name, a);
+        EventDispacher<int>.AddListener(name, boom);
+        EventDispacher<int>.AddListener(name, c);
+        Assert.Throws<InvalidOperationException>(() => EventDispacher<int>.Dispatch(name, 1));
+        Assert.Equal(new[] { "a1" }, log);
+        EventDispacher<int>.RemoveListener(name, boom);
+        EventDispacher<int>.Dispatch(name, 2);
+        Assert.Equal(new[] { "a1", "a2", "c2" }, log);
+    }
+
+    [Fact]
+    public void TablesOfDifferentSignaturesShareNoEntries()
+    {
+        const string name = "test.sig";
+        int hits = 0;
+        EventDispacher.AddListener(name, () => hits++);
+        Assert.False(EventDispacher<int>.HasEntry(name));
+        EventDispacher<int>.AddListener(name, _ => hits += 10);
+        Assert.False(EventDispacher<string>.HasEntry(name));
+        Assert.False(EventDispacher<int, int>.HasEntry(name));
+        EventDispacher<string>.Dispatch(name, "x");
+        EventDispacher<int, int>.Dispatch(name, 1, 2);
+        Assert.Equal(0, hits);
+        EventDispacher<int>.Dispatch(name, 0);
+        Assert.Equal(10, hits);
+    }
+}
