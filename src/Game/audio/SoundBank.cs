@@ -1,0 +1,196 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// Every sound of the game by name, synthesised on first use and kept for the run (a clip is made once,
+/// however many threads ask). Template files name sounds through <see cref="Resolve"/>:
+/// <c>loader.AssetResolvers.Add(SoundBank.Shared.Resolve)</c>, or <see cref="AttachTo"/>.
+/// <para>
+/// With a <see cref="CacheDir"/>, each clip made is also written there and read back on later runs
+/// instead of being made again; the cache belongs to one build of the game and is remade after an update.
+/// </para>
+/// </summary>
+public sealed class SoundBank
+{
+    private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank());
+
+    /// <summary>The bank the game uses.</summary>
+    public static SoundBank Shared => SharedBank.Value;
+
+    // ---- names ----
+
+    public static readonly IReadOnlyList<string> MenuMusic = ["music_menu_lanterns", "music_menu_hearth"];
+    public static readonly IReadOnlyList<string> LevelListMusic = ["music_levels_cobblestone", "music_levels_windowlights"];
+    public static readonly IReadOnlyList<string> PlayMusic = ["music_play_emberdrift", "music_play_ropebridge"];
+    public static readonly IReadOnlyList<string> WinJingles = ["win_1", "win_2"];
+    public static readonly IReadOnlyList<string> LoseJingles = ["lose_1", "lose_2"];
+    public static readonly IReadOnlyList<string> TrueSounds = ["true_1", "true_2"];
+    public static readonly IReadOnlyList<string> FailSounds = ["fail_1", "fail_2"];
+    public const string ButtonMain = "button_main";
+    public const string ButtonPlay = "button_play";
+    public const string ButtonSetting = "button_setting";
+    public const string ButtonHint = "button_hint";
+    public const string PageTurn = "page_turn";
+    public const string RopeCut = "rope_cut";
+    public const string Whoosh = "whoosh";
+    public const string Pop = "pop";
+    public const string LanternLit = "lantern_lit";
+    public const string LoseSting = "lose_sting";
+
+    private static readonly Dictionary<string, Func<float[]>> Recipes = new()
+    {
+        ["music_menu_lanterns"] = Tunes.MenuLanterns,
+        ["music_menu_hearth"] = Tunes.MenuHearth,
+        ["music_levels_cobblestone"] = Tunes.LevelsCobblestone,
+        ["music_levels_windowlights"] = Tunes.LevelsWindowLights,
+        ["music_play_emberdrift"] = Tunes.PlayEmberDrift,
+        ["music_play_ropebridge"] = Tunes.PlayRopeBridge,
+        ["win_1"] = SoundEffects.Win1,
+        ["win_2"] = SoundEffects.Win2,
+        ["lose_1"] = SoundEffects.Lose1,
+        ["lose_2"] = SoundEffects.Lose2,
+        ["true_1"] = SoundEffects.True1,
+        ["true_2"] = SoundEffects.True2,
+        ["fail_1"] = SoundEffects.Fail1,
+        ["fail_2"] = SoundEffects.Fail2,
+        [ButtonMain] = SoundEffects.ButtonMain,
+        [ButtonPlay] = SoundEffects.ButtonPlay,
+        [ButtonSetting] = SoundEffects.ButtonSetting,
+        [ButtonHint] = SoundEffects.ButtonHint,
+        [PageTurn] = SoundEffects.PageTurn,
+        [RopeCut] = SoundEffects.RopeCut,
+        [Whoosh] = SoundEffects.Whoosh,
+        [Pop] = SoundEffects.Pop,
+        [LanternLit] = SoundEffects.LanternLit,
+        [LoseSting] = SoundEffects.LoseSting,
+    };
+
+    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();
+    private int _cacheWarned;
+
+    public SoundBank(string? cacheDir = null)
+    {
+        CacheDir = cacheDir;
+        foreach (var (name, recipe) in Recipes)
+            _clips[name] = new Lazy<AudioClip>(() => Make(name, recipe), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Where made clips are kept between runs; null keeps nothing. Set it before the first clip is asked for.</summary>
+    public string? CacheDir { get; set; }
+
+    /// <summary>How many clips came from the cache rather than being made.</summary>
+    public int CacheHits => _cacheHits;
+    private int _cacheHits;
+
+    public static IReadOnlyCollection<string> Names => Recipes.Keys;
+
+    public static IEnumerable<string> MusicNames => MenuMusic.Concat(LevelListMusic).Concat(PlayMusic);
+
+    public bool Contains(string name) => _clips.ContainsKey(name);
+
+    /// <summary>Already synthesised.</summary>
+    public bool IsMade(string name) => _clips.TryGetValue(name, out var l) && l.IsValueCreated;
+
+    /// <summary>The clip of that name, made now if it has not been yet; null (and a log line) for an unknown name.</summary>
+    public AudioClip? Get(string name)
+    {
+        if (_clips.TryGetValue(name, out var lazy)) return lazy.Value;
+        Log.Warn($"no sound named '{name}'");
+        return null;
+    }
+
+    public List<AudioClip?> GetAll(IEnumerable<string> names) => names.Select(Get).ToList();
+
+    /// <summary>For template files: an <see cref="AudioClip"/> by name; null for other kinds or unknown names.</summary>
+    public object? Resolve(Type type, string name) =>
+        type == typeof(AudioClip) && _clips.TryGetValue(name, out var lazy) ? lazy.Value : null;
+
+    public void AttachTo(ContentLoader loader) => loader.AssetResolvers.Add(Resolve);
+
+    /// <summary>Makes the named clips (default: all) side by side on the thread pool; returns the time it took.</summary>
+    public TimeSpan Preload(IEnumerable<string>? names = null)
+    {
+        var sw = Stopwatch.StartNew();
+        var todo = (names ?? Names).Where(n => !IsMade(n)).ToArray();
+        // the long music loops first, so the short sounds fill in around them
+        Parallel.ForEach(todo.OrderBy(n => n.StartsWith("music_") ? 0 : 1), n => Get(n));
+        return sw.Elapsed;
+    }
+
+    // ---- making and the cache ----
+
+    private const string CacheMagic = "KWSND1";
+    private static readonly string BuildId = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    private AudioClip Make(string name, Func<float[]> recipe)
+    {
+        var dir = CacheDir;
+        if (dir is not null && ReadCached(dir, name) is { } cached)
+        {
+            Interlocked.Increment(ref _cacheHits);
+            return new AudioClip(name, cached, Synth.Rate);
+        }
+        var samples = recipe();
+        if (dir is not null) WriteCached(dir, name, samples);
+        return new AudioClip(name, samples, Synth.Rate);
+    }
+
+    private static string CacheFile(string dir, string name) => Path.Combine(dir, name + ".kwsnd");
+
+    private float[]? ReadCached(string dir, string name)
+    {
+        var file = CacheFile(dir, name);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var r = new BinaryReader(stream, Encoding.ASCII);
+            if (r.ReadString() != CacheMagic || r.ReadString() != BuildId || r.ReadInt32() != Synth.Rate) return null;
+            int count = r.ReadInt32();
+            if (count < 0 || (long)count * 4 != stream.Length - stream.Position) return null;
+            var samples = new float[count];
+            stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            return samples;
+        }
+        catch (Exception ex)
+        {
+            WarnOnce($"sound cache: could not read '{file}' ({ex.Message}); making the sound instead");
+            return null;
+        }
+    }
+
+    private void WriteCached(string dir, string name, float[] samples)
+    {
+        var file = CacheFile(dir, name);
+        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var stream = File.Create(temp))
+            using (var w = new BinaryWriter(stream, Encoding.ASCII))
+            {
+                w.Write(CacheMagic);
+                w.Write(BuildId);
+                w.Write(Synth.Rate);
+                w.Write(samples.Length);
+                w.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception ex)
+        {
+            WarnOnce($"sound cache: could not write to '{dir}' ({ex.Message}); sounds will be made again next time");
+            try { File.Delete(temp); } catch { /* nothing left to tidy */ }
+        }
+    }
+
+    private void WarnOnce(string line)
+    {
+        if (Interlocked.Exchange(ref _cacheWarned, 1) == 0) Log.Warn(line);
+    }
+}
