@@ -54,13 +54,13 @@ internal static class SoundEffects
     public static float[] PageTurn() => Make(0.36, b =>
     {
         var noise = new Synth.Noise(19);
-        var band = new Synth.Sweep(q: 0.9);
+        var band = new Synth.Sweep(q: 2.2);
         var crackle = new Synth.Noise(23);
         int n = b.Length;
         for (int i = 0; i < n; i++)
         {
             double x = (double)i / n;
-            double centre = 1200 + 2800 * Math.Sin(Math.PI * Math.Min(1, x * 1.4));
+            double centre = 900 + 2300 * Math.Sin(Math.PI * Math.Min(1, x * 1.4));
             double env = Math.Sin(Math.PI * Math.Pow(x, 0.7)) * (1 - 0.3 * x);
             float grain = crackle.Next() > 0.985f ? 2.5f : 0f; // the odd crackle of the paper
             b[i] = (float)env * band.Band(noise.Next() + grain, centre);

@@ -190,11 +190,19 @@ internal sealed class TuneWriter
         return this;
     }
 
-    /// <summary>Adds the room, folds the tail into the start and sets the peak.</summary>
-    public float[] Finish(float room = 0.22f, float peak = 0.72f)
+    /// <summary>
+    /// Adds the room, folds the tail into the start, and sets the loudness so every loop sits at the same
+    /// level (RMS <paramref name="loudness"/>), unless that would take its peak above <paramref name="peak"/>.
+    /// </summary>
+    public float[] Finish(float room = 0.22f, float loudness = 0.125f, float peak = 0.85f)
     {
         Synth.Room(_buf, room);
-        return Synth.Normalise(Synth.FoldLoop(_buf, _length), peak);
+        var loop = Synth.FoldLoop(_buf, _length);
+        double rms = Synth.Rms(loop), max = Synth.Peak(loop);
+        if (rms < 1e-9) return loop;
+        float k = (float)Math.Min(loudness / rms, peak / max);
+        for (int i = 0; i < loop.Length; i++) loop[i] *= k;
+        return loop;
     }
 
     // ---- helpers ----
