@@ -38,6 +38,7 @@ public sealed class Scene
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioModel(this);
+        Renderer = new HeadlessRenderer(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         _current = this;
@@ -71,6 +72,9 @@ public sealed class Scene
 
     /// <summary>The camera used to turn screen positions into world positions.</summary>
     public Camera? MainCamera { get; set; }
+
+    /// <summary>Draws cameras into render targets and reads pixels back: the window's, else a headless one.</summary>
+    public IRenderBackend Renderer { get; set; }
 
     /// <summary>Called at the draw stage when a window backend is attached.</summary>
     public Action<Scene>? Draw { get; set; }

@@ -4,7 +4,12 @@ namespace Knotwick.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }
 
-public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+/// <summary>One finger: its id, screen position (game-view pixels, origin top-left), phase, and movement this frame.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase)
+{
+    /// <summary>How far the finger moved since the previous frame, in screen pixels.</summary>
+    public Vector2 DeltaPosition { get; init; }
+}
 
 /// <summary>One frame's input: the primary pointer (screen pixels of the game view, origin top-left, y down) and the touch list.</summary>
 public sealed record InputState

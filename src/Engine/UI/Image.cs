@@ -1,0 +1,19 @@
+namespace Knotwick.Engine;
+
+/// <summary>
+/// Draws a named sprite over its element's rectangle, tinted by a colour with alpha. A sprite with
+/// borders (panels, buttons) keeps its corners and stretches its middle when <see cref="sliced"/>.
+/// With no sprite it fills the rectangle with the colour.
+/// </summary>
+public sealed class Image : Component, IHasAlpha
+{
+    public string? sprite;
+    public Color color = Color.White;
+    public bool sliced = true;
+    /// <summary>Fit the sprite inside the rectangle keeping its proportions.</summary>
+    public bool preserveAspect;
+    /// <summary>Seen by the interface raycast.</summary>
+    public bool raycastTarget = true;
+
+    public float Alpha { get => color.A; set => color = color with { A = value }; }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Knotwick.Engine;
+
+/// <summary>A component that draws immediate-mode interface each frame (diagnostic overlays).</summary>
+public interface IOnGui
+{
+    /// <summary>Called once per drawn frame, after the canvases, on active and enabled components.</summary>
+    void OnGUI(ImmediateGui gui);
+}
+
+/// <summary>Text style of an immediate-mode label.</summary>
+public readonly record struct GuiStyle(float FontSize, Color Color, TextAnchor Alignment = TextAnchor.UpperLeft, bool Bold = false);
+
+/// <summary>
+/// Immediate-mode drawing in screen pixels (origin top-left, y down): what the components ask this frame is
+/// kept as a list of commands that the window backend draws on top of everything.
+/// </summary>
+public sealed class ImmediateGui
+{
+    public readonly record struct LabelCommand(float X, float Y, float Width, float Height, string Text, GuiStyle Style);
+
+    private readonly List<LabelCommand> _labels = new();
+
+    public ImmediateGui(int screenWidth, int screenHeight)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+    }
+
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
+    public IReadOnlyList<LabelCommand> Labels => _labels;
+
+    public void Label(float x, float y, float width, float height, string text, GuiStyle style) =>
+        _labels.Add(new LabelCommand(x, y, width, height, text ?? "", style));
+
+    /// <summary>Runs every active <see cref="IOnGui"/> component of the scene and returns what they asked.</summary>
+    public static ImmediateGui Collect(Scene scene)
+    {
+        var gui = new ImmediateGui(scene.ScreenWidth, scene.ScreenHeight);
+        foreach (var c in scene.FindAll<IOnGui>())
+            if (c is Component comp && comp.IsActiveAndEnabled)
+                scene.Guard(comp, "OnGUI", () => c.OnGUI(gui));
+        return gui;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Knotwick.Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// Text in its element's rectangle: size in canvas units, colour with alpha, alignment; long lines wrap at
+/// spaces to the rectangle's width when <see cref="wrap"/> is on; "\n" breaks a line.
+/// </summary>
+public sealed class Label : Component, IHasAlpha
+{
+    public string text = "";
+    public float fontSize = 40f;
+    public Color color = Color.White;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool bold;
+    public bool wrap = true;
+    /// <summary>A soft dark shadow under the letters, for text over busy pictures.</summary>
+    public bool shadow;
+    public bool raycastTarget;
+
+    public float Alpha { get => color.A; set => color = color with { A = value }; }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Knotwick.Engine;
+
+/// <summary>
+/// The primary pointer over the interface, run once a frame by the first canvas to update: a press on a
+/// button holds it, a release over the same button clicks it; a press on a scroll list that moves further
+/// than <see cref="DragThreshold"/> pixels drags the list instead (and the button is let go); the wheel over
+/// a scroll list scrolls it.
+/// </summary>
+public static class UIPointer
+{
+    /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
+    public const float DragThreshold = 12f;
+
+    private sealed class State
+    {
+        public long Frame = -1;
+        public Button? Pressed;
+        public ScrollList? List;
+        public Vector2 Start, Last;
+        public bool Dragging;
+        public Button? Hovered;
+    }
+
+    private static readonly ConditionalWeakTable<Scene, State> States = new();
+
+    /// <summary>The button held by the pointer now, if any.</summary>
+    public static Button? PressedButton(Scene scene) => States.TryGetValue(scene, out var s) ? s.Pressed : null;
+
+    public static void Process(Scene scene)
+    {
+        var st = States.GetOrCreateValue(scene);
+        if (st.Frame == scene.Frame) return;
+        st.Frame = scene.Frame;
+        var input = scene.Input;
+        var pos = input.Position;
+
+        var top = UIRaycast.Raycast(scene, pos);
+        var topButton = top?.Entity.GetComponentInParent<Button>();
+
+        // hover (desktop only: a phone has no hover)
+        var hover = topButton is { } hb && hb.IsInteractable ? hb : null;
+        if (st.Hovered != hover)
+        {
+            if (st.Hovered.Exists()) st.Hovered!.IsHovered = false;
+            if (hover is not null) hover.IsHovered = true;
+            st.Hovered = hover;
+        }
+
+        if (input.Down)
+        {
+            Release(st);
+            st.Start = st.Last = pos;
+            st.Dragging = false;
+            if (topButton is not null && topButton.IsInteractable)
+            {
+                st.Pressed = topButton;
+                topButton.IsPressed = true;
+            }
+            st.List = top?.Entity.GetComponentInParent<ScrollList>();
+            if (st.List is not null && !st.List.IsActiveAndEnabled) st.List = null;
+        }
+        else if (input.Held)
+        {
+            if (st.List.Exists() && !st.Dragging && Vector2.Distance(pos, st.Start) > DragThreshold)
+            {
+                st.Dragging = true;
+                if (st.Pressed.Exists()) st.Pressed!.IsPressed = false;
+                st.Pressed = null;
+                st.List!.BeginDrag();
+            }
+            if (st.Dragging && st.List.Exists()) st.List!.DragBy(pos - st.Last);
+            if (st.Pressed.Exists()) st.Pressed!.IsPressed = topButton == st.Pressed;
+        }
+        if (input.Up)
+        {
+            if (st.Dragging && st.List.Exists()) st.List!.EndDrag();
+            else if (st.Pressed.Exists() && topButton == st.Pressed && st.Pressed!.IsInteractable)
+            {
+                var b = st.Pressed;
+                Release(st);
+                b.Click();
+            }
+            Release(st);
+        }
+        st.Last = pos;
+
+        if (input.Wheel != 0)
+        {
+            var wheelList = top?.Entity.GetComponentInParent<ScrollList>();
+            if (wheelList is not null && wheelList.IsActiveAndEnabled) wheelList.ScrollBy(-input.Wheel * wheelList.wheelStep);
+        }
+    }
+
+    private static void Release(State st)
+    {
+        if (st.Pressed.Exists()) st.Pressed!.IsPressed = false;
+        st.Pressed = null;
+        st.List = null;
+        st.Dragging = false;
+    }
+}
