@@ -1,0 +1,17 @@
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>The screen controller: the screen state and the screens the level flow opens and closes.</summary>
+public class UIController : Component
+{
+    public enum State { None = 0, Play = 1 }
+
+    public static UIController? instance;
+
+    [NotSerialized] public State currentState = State.None;
+    public WinPopup? winPopup;
+    public LosePopup? losePopup;
+    public Entity? hintObj;
+    public GamePlay? gamePlay;
+}
