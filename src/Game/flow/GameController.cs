@@ -17,7 +17,7 @@ public class GameController : Component
     public Entity? levelParent;
     public Entity? slashCut;
     public EntityTemplate? effectCutTemplate;
-    public UICanvasScaler? canvasScaler;
+    public CanvasScaler? canvasScaler;
     [NotSerialized] public int currentLevelID;
     public const string LevelPath = "Level/lv";
     public Entity? captureParent;

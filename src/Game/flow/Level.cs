@@ -7,10 +7,10 @@ public class Level : Component
 {
     public Entity? hint;
     public Entity? tick;
-    public UICanvasGroup? canvasGroupBefore;
-    public UICanvasGroup? canvasGroupAfter;
+    public CanvasGroup? canvasGroupBefore;
+    public CanvasGroup? canvasGroupAfter;
     [NotSerialized] public LevelSound? levelSound;
-    public UICanvasGroup? canvasGroupWinObj;
+    public CanvasGroup? canvasGroupWinObj;
 
     public void UseHint() { }
     public void HideHint() { }

@@ -22,7 +22,7 @@ public class LevelContent : Component
     public List<Entity?> objectShowSkip = new();
     public List<Entity?> objectOffSkip = new();
     /// <summary>Rope pieces frozen 1 s after the outcome; each entry is a rope piece (see <see cref="IRopePhysics"/>).</summary>
-    public List<Component?> ropePhysics = new();
+    public List<TargetEffect?> ropePhysics = new();
     [NotSerialized] public bool isCaptureLevel;
     [NotSerialized] public LevelSound? levelSound;
 

@@ -5,10 +5,10 @@ namespace Knotwick.Game;
 /// <summary>The in-level controls: level name, back, skip and hint buttons.</summary>
 public class GamePlay : Component
 {
-    public UILabel? levelName;
-    public UIButton? btnBack;
-    public UIButton? btnSkip;
-    public UIButton? btnHint;
+    public Label? levelName;
+    public Button? btnBack;
+    public Button? btnSkip;
+    public Button? btnHint;
 
     public void OnOpen() { }
     public void OnClose() { }
