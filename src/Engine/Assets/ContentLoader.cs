@@ -21,6 +21,13 @@ public sealed class EntityTemplate
     public JsonObject Document { get; }
     internal JsonObject Root => (JsonObject)Document["root"]!;
 
+    /// <summary>The loader that read it; nested templates and named assets resolve through it.</summary>
+    public ContentLoader? Loader { get; internal set; }
+
+    /// <summary>Builds a copy under a parent through the loader that read it (for template fields of components).</summary>
+    public Entity Instantiate(Entity parent) =>
+        (Loader ?? throw new InvalidOperationException($"{this} was not read by a loader")).Instantiate(this, parent);
+
     public override string ToString() => $"EntityTemplate({Path})";
 }
 
@@ -84,7 +91,7 @@ public sealed class ContentLoader
             }
             catch (JsonException ex) { throw new TemplateException(path, "", null, "not valid JSON: " + ex.Message, ex); }
             if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-            t = new EntityTemplate(path, doc);
+            t = new EntityTemplate(path, doc) { Loader = this };
             _cache[path] = t;
             return t;
         }
@@ -95,7 +102,7 @@ public sealed class ContentLoader
     {
         var doc = JsonNode.Parse(json) as JsonObject ?? throw new TemplateException(path, "", null, "the top level is not an object");
         if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-        var t = new EntityTemplate(path, doc);
+        var t = new EntityTemplate(path, doc) { Loader = this };
         lock (_gate) _cache[path] = t;
         return t;
     }

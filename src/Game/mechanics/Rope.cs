@@ -1,0 +1,121 @@
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// A chain of hinged links hanging from a hook, optionally ending in a weight. It either builds its links at
+/// its first run from <see cref="linkTemplate"/>, or works with the pre-placed links of <see cref="ropePhysics"/>.
+/// A cut link reports to its rope, which releases (and fades) the rest of the listed chain and marks its conditions.
+/// </summary>
+public class Rope : Component, ICloneAware
+{
+    /// <summary>The body the first generated link hangs from.</summary>
+    public Body2D? hook;
+    /// <summary>One link: a body, a hinge joint, a collider and, to be cut, a rope-model target effect.</summary>
+    public EntityTemplate? linkTemplate;
+    /// <summary>Joined to the last generated link; may be empty.</summary>
+    public Weight? weigth;
+    public int links = 7;
+    /// <summary>Pre-placed links, ordered so that the entries after a link fall with it. When listed, nothing is generated.</summary>
+    public List<TargetEffect?> ropePhysics = new();
+    /// <summary>A cut fades every listed link instead of the cut one and those after it.</summary>
+    public bool FadeAll;
+    /// <summary>Marked met on every cut of this rope; may be absent.</summary>
+    public List<Condition?>? condititon;
+    /// <summary>Index in <see cref="ropePhysics"/> from which the last cut released the links.</summary>
+    [NotSerialized] public int idRopeDT;
+
+    private bool _built;
+
+    /// <summary>The links made by <see cref="GenerateRope"/>, top first.</summary>
+    [NotSerialized] public List<Entity> generated = new();
+
+    protected internal override void Start()
+    {
+        if (_built) return;
+        _built = true;
+        if (ropePhysics.Count > 0) return; // the level already holds the chain
+        GenerateRope();
+    }
+
+    public void OnCloned(Component original)
+    {
+        // A copy of a built rope already holds copies of its links as children.
+        _built = ((Rope)original)._built;
+    }
+
+    public void GenerateRope()
+    {
+        if (links < 1) return;
+        if (linkTemplate is null) { Log.Error($"Rope on '{Entity.PathName}': {links} links wanted but no linkTemplate"); return; }
+        if (!hook.Exists()) { Log.Error($"Rope on '{Entity.PathName}': {links} links wanted but no hook to hang them from"); return; }
+
+        Body2D previous = hook!;
+        for (int i = 0; i < links; i++)
+        {
+            Entity? copy = null;
+            HingeJoint2D? joint = null;
+            Body2D? body = null;
+            try
+            {
+                // Connected before the copy wakes, so the joint's first step already knows what it hangs from.
+                Scene.Batch(() =>
+                {
+                    copy = linkTemplate.Instantiate(Entity);
+                    joint = copy.GetComponent<HingeJoint2D>();
+                    body = copy.GetComponent<Body2D>();
+                    if (joint is not null) joint.connectedBody = previous;
+                });
+            }
+            catch (Exception ex) when (ex is TemplateException or InvalidOperationException)
+            {
+                Log.Error($"Rope on '{Entity.PathName}': cannot make a link from {linkTemplate}: {ex.Message}");
+                return;
+            }
+            if (joint is null || body is null)
+            {
+                Log.Error($"Rope on '{Entity.PathName}': {linkTemplate} has no {(body is null ? "Body2D" : "HingeJoint2D")}; no links made");
+                if (copy is not null) Scene.Destroy(copy);
+                foreach (var e in generated) Scene.Destroy(e);
+                generated.Clear();
+                return;
+            }
+            generated.Add(copy!);
+            if (i < links - 1) previous = body;
+            else if (weigth.Exists()) weigth!.ConnectRopeEnd(body);
+        }
+    }
+
+    /// <summary>A link of this rope was cut: release and fade the listed links from it on (or all) and mark the conditions.</summary>
+    public void ReadIdRope(TargetEffect ropeData)
+    {
+        int index = ropePhysics.IndexOf(ropeData);
+        idRopeDT = FadeAll ? 0 : index;
+        for (int b = Math.Max(idRopeDT, 0); b < ropePhysics.Count; b++)
+        {
+            var link = ropePhysics[b];
+            if (!link.Exists()) continue;
+            link!.FadeRope();
+            link.BoxController(false);
+        }
+        ApplyConditions();
+    }
+
+    /// <summary>Releases every listed link at once, visibly (no fade), and marks the conditions.</summary>
+    public void CutRopeHard()
+    {
+        foreach (var link in ropePhysics)
+        {
+            if (!link.Exists()) continue;
+            link!.RopeOnPhySics(true);
+            link.BoxController(false);
+        }
+        ApplyConditions();
+    }
+
+    private void ApplyConditions()
+    {
+        if (condititon is null) return;
+        foreach (var c in condititon) if (c.Exists()) c!.ApplyCondition();
+    }
+}
