@@ -1,4 +1,3 @@
-using System.Reflection;
 using Knotwick.Engine;
 
 namespace Knotwick.Game;
@@ -37,19 +36,16 @@ public class ShowPlayAudio : Component
 
 /// <summary>
 /// The long-lived component that hosts waits which must outlive a level object: the game controller,
-/// else the sound manager. The game controller is looked up by name so this folder does not depend on
-/// the flow code being built first.
+/// else the sound manager.
 /// </summary>
 internal static class WaitHost
 {
     /// <summary>Replaces the look-up (tests).</summary>
     internal static Func<Component?>? Override;
 
-    private static readonly Func<Component?> GameController = BindGameController();
-
     public static Component? Find()
     {
-        var host = Override is not null ? Override() : GameController();
+        var host = Override is not null ? Override() : GameController.instance;
         if (Usable(host)) return host;
         if (Usable(SoundManager.instance)) return SoundManager.instance;
         Log.Warn("no game controller or sound manager to host a delayed sound: the object hosts it itself");
@@ -57,13 +53,4 @@ internal static class WaitHost
     }
 
     private static bool Usable(Component? c) => c.Exists() && c!.IsActiveAndEnabled;
-
-    private static Func<Component?> BindGameController()
-    {
-        var type = typeof(WaitHost).Assembly.GetType("Knotwick.Game.GameController");
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
-        if (type?.GetField("instance", flags) is { } f) return () => f.GetValue(null) as Component;
-        if (type?.GetProperty("instance", flags) is { } p) return () => p.GetValue(null) as Component;
-        return () => null;
-    }
 }

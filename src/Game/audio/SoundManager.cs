@@ -94,7 +94,7 @@ public class SoundManager : Component
 
     // ---- effects ----
 
-    public void PlayAudioClip(AudioClip? clip)
+    public virtual void PlayAudioClip(AudioClip? clip)
     {
         if (!Gated || clip is null || !audioSource.Exists()) return;
         audioSource!.PlayOneShot(clip, volSound);

@@ -28,10 +28,12 @@ public class GameController : Component
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
     [NotSerialized] public ContentLoader? contentLoader;
 
+    protected internal override void Awake() => instance = this;
+
     public void LoadLevel(int id) { }
     public void DestroyLevel() { }
-    public void DoWin() { }
-    public void DoLose() { }
+    public virtual void DoWin() { }
+    public virtual void DoLose() { }
     public void NextLevel() { }
     public void RePlayOnWin() { }
     public void RePlayOnLose() { }

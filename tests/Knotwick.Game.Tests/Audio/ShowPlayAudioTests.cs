@@ -2,23 +2,17 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game.Tests.Audio;
 
-/// <summary>
-/// The delayed sound of a shown object is hosted on the game controller, so it outlives the object.
-/// A plain long-lived component stands in for the controller here.
-/// </summary>
+/// <summary>The delayed sound of a shown object is hosted on the game controller, so it outlives the object.</summary>
 public class ShowPlayAudioTests
 {
-    private sealed class StandInController : Component { }
 
     private static (SoundRig rig, Entity obj, ShowPlayAudio show) Shown(bool withController, List<AudioClip?> sounds,
         bool checkDestroy = false, float timePlay = 0.5f, float timeDestroy = 0.2f)
     {
         var rig = new SoundRig();
-        if (withController)
-        {
-            var host = rig.Scene.CreateEntity("GameController").AddComponent<StandInController>();
-            WaitHost.Override = () => host;
-        }
+        WaitHost.Override = null;
+        GameController.instance = null;
+        if (withController) rig.Scene.CreateEntity("GameController").AddComponent<GameController>();
         var level = rig.Scene.CreateEntity("lv5");
         var obj = rig.Scene.CreateEntity("Sparkle", level);
         obj.SetActive(false);

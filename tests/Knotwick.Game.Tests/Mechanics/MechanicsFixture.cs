@@ -10,6 +10,14 @@ internal sealed class RecordingSound : SoundManager
     public override void PlayAudioClip(AudioClip? clip) => Played.Add((clip, Scene.Time));
 }
 
+/// <summary>A game controller that only counts the outcomes it is asked for.</summary>
+internal sealed class CountingController : GameController
+{
+    public int wins, loses;
+    public override void DoWin() => wins++;
+    public override void DoLose() => loses++;
+}
+
 /// <summary>
 /// A scene with a game controller, a recording sound manager and one level root, driven frame by frame.
 /// Objects are built with their fields set before they wake, as a level file would.
@@ -19,7 +27,7 @@ internal sealed class MechanicsFixture
     public const float Dt = 1f / 60f;
 
     public readonly Scene Scene;
-    public readonly GameController Controller;
+    public readonly CountingController Controller;
     public readonly RecordingSound Sound;
     public readonly LevelContent Level;
     public readonly ContentLoader Loader = new();
@@ -32,7 +40,7 @@ internal sealed class MechanicsFixture
         SoundManager.instance = null;
         Scene = new Scene(new SceneOptions { Strict = true });
         Scene.Physics.Gravity = Vector2.Zero; // only the physical tests want things to fall
-        Controller = withController ? Scene.CreateEntity("Game").AddComponent<GameController>() : null!;
+        Controller = withController ? Scene.CreateEntity("Game").AddComponent<CountingController>() : null!;
         Sound = Scene.CreateEntity("Sound").AddComponent<RecordingSound>();
         SoundManager.instance = Sound;
         Level = Scene.CreateEntity("lv").AddComponent<LevelContent>();
