@@ -71,18 +71,7 @@ public class GameController : Component
         string path = LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         // A level that cannot be built is refused before anything changes, so the player stays where they were.
-        EntityTemplate template;
-        try { template = Loader.Load(path); }
-        catch (TemplateException ex)
-        {
-            Log.Error($"level {id} not loaded: {ex.Message}");
-            return;
-        }
-        if (!RootHas<LevelContent>(template))
-        {
-            Log.Error($"level {id} not loaded: the root of '{path}' has no LevelContent");
-            return;
-        }
+        if (!CanBuild(id, path, out var template)) return;
 
         var ui = UIController.instance;
         var gamePlay = ui.Exists() ? ui!.gamePlay : null;
@@ -103,10 +92,10 @@ public class GameController : Component
 
         var parent = levelParent.Exists() ? levelParent! : Scene.Root;
         Entity live;
-        try { live = Loader.Instantiate(template, parent); }
+        try { live = Loader.Instantiate(template!, parent); }
         catch (TemplateException ex)
         {
-            // the loader has already taken back what it had built
+            // cannot happen after the trial build; the loader has already taken back what it had built
             Log.Error($"level {id} not loaded: {ex.Message}");
             return;
         }
@@ -148,21 +137,36 @@ public class GameController : Component
         Scene.Tweens.Scale(copy, new Vector3(CaptureScale), CaptureScaleTime);
     }
 
-    private static bool RootHas<T>(EntityTemplate template) where T : Component
+    /// <summary>
+    /// Builds the level once under a switched-off holder, where none of its components wakes, and throws the build
+    /// away: a file that is missing, malformed or whose root has no level root is refused with one log line.
+    /// </summary>
+    private bool CanBuild(int id, string path, out EntityTemplate? template)
     {
-        // The root may come from a nested template; its own component list is the first place to look.
-        var root = template.Document["root"] as System.Text.Json.Nodes.JsonObject;
-        var typeName = typeof(T).Name;
-        for (int depth = 0; root is not null && depth < 16; depth++)
+        template = null;
+        Entity? holder = null;
+        try
         {
-            if (root["components"] is System.Text.Json.Nodes.JsonArray comps)
-                foreach (var c in comps)
-                    if (c is System.Text.Json.Nodes.JsonObject co && co["type"]?.GetValue<string>() == typeName) return true;
-            if (root["template"]?.GetValue<string>() is not { } inner) return false;
-            try { root = template.Loader!.Load(inner).Document["root"] as System.Text.Json.Nodes.JsonObject; }
-            catch (TemplateException) { return false; }
+            template = Loader.Load(path);
+            holder = Scene.CreateEntity("<level check>");
+            holder.SetActive(false);
+            var trial = Loader.Instantiate(template, holder);
+            if (trial.GetComponent<LevelContent>() is null)
+            {
+                Log.Error($"level {id} not loaded: the root of '{path}' has no LevelContent");
+                return false;
+            }
+            return true;
         }
-        return false;
+        catch (TemplateException ex)
+        {
+            Log.Error($"level {id} not loaded: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            if (holder is not null) Scene.Destroy(holder);
+        }
     }
 
     private static void SetResponsive(Button? b)
