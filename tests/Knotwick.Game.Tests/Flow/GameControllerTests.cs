@@ -311,3 +311,51 @@ public class GameControllerTests
         Assert.Same(g, GameController.instance);
     }
 }
+
+internal sealed class RecordingCapture : ImageCapturing
+{
+    public readonly List<CaptureRect> Taken = new();
+    public override void TakeLevelScreenshot(CaptureRect rect) => Taken.Add(rect);
+}
+
+internal sealed class RecordingSoundManager : SoundManager
+{
+    public readonly List<AudioClip?> Played = new();
+    public override void PlayAudioClip(AudioClip? clip) => Played.Add(clip);
+}
+
+public class GameControllerServiceTests
+{
+    [Fact]
+    public void The_cut_effect_is_copied_at_the_top_of_the_scene_where_the_cut_hit()
+    {
+        using var f = new FlowFixture();
+        File.WriteAllText(Path.Combine(f.ContentDir, "CutFx.json"),
+            """{ "root": { "name": "CutFx", "position": [5, 5, 3], "rotation": 30 } }""");
+        f.Game.effectCutTemplate = f.Game.contentLoader!.Load("CutFx");
+        f.Game.InsEffectCut(new System.Numerics.Vector2(1.5f, -2f));
+        f.Game.InsEffectCut(new System.Numerics.Vector2(0f, 0f));
+
+        var made = f.Scene.Root.Children.Where(c => c.Name == "CutFx").ToList();
+        Assert.Equal(2, made.Count);
+        Assert.Equal(new System.Numerics.Vector3(1.5f, -2f, 0f), made[0].Position);
+        Assert.Equal(0f, made[0].Rotation);
+    }
+
+    [Fact]
+    public void The_win_snapshot_is_asked_for_the_whole_screen_and_the_hint_sound_is_played()
+    {
+        using var f = new FlowFixture(600, 1000);
+        var capture = f.Scene.CreateEntity("Capture").AddComponent<RecordingCapture>();
+        f.Game.imageCapturing = capture;
+        var sound = f.Scene.CreateEntity("Sound").AddComponent<RecordingSoundManager>();
+        SoundManager.instance = sound;
+        sound.hintButton = new AudioClip("hint", new float[10]);
+
+        f.Game.CapturePose2WhenWin();
+        f.Game.PlaySoundHint();
+
+        Assert.Equal(new[] { new CaptureRect(0, 0, 600, 1000) }, capture.Taken);
+        Assert.Equal(new[] { sound.hintButton }, sound.Played);
+    }
+}
