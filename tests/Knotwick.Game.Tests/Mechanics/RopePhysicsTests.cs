@@ -58,7 +58,7 @@ public class RopePhysicsTests
         fx.Seconds(2);
         Assert.True(ember.IsRemoved);                       // taken in by the lantern
         Assert.Equal((1, 0), (fx.Wins, fx.Losses));
-        Assert.True(lantern.Find("Glow")!.ActiveSelf);      // which lights up
+        Assert.True(lantern.Find("Lit")!.ActiveSelf);      // which lights up
         Assert.Equal(2, rope.Entity.Children.Count(c => !c.IsRemoved && c.Position.Y > 2f)); // the links above the cut still hang
     }
 
