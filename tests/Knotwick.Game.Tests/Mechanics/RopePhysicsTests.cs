@@ -13,8 +13,8 @@ public class RopePhysicsTests
         "children": [
           { "id": "hook", "template": "Prefabs/Hook", "position": [0, 3] },
           { "template": "Prefabs/Rope", "position": [0, 3],
-            "components": [ { "type": "Rope", "hook": "#hook:Body2D", "links": 5, "weigth": "#ember:Weight" } ] },
-          { "id": "ember", "template": "Prefabs/Ember", "position": [0, 1.1] },
+            "components": [ { "type": "Rope", "hook": "#hook:Body2D", "links": 7, "weigth": "#ember:Weight" } ] },
+          { "id": "ember", "template": "Prefabs/Ember", "position": [0, 0.5] },
           { "id": "below", "template": "GOAL", "position": [0, -3] }
         ]
       }
@@ -38,7 +38,7 @@ public class RopePhysicsTests
     {
         var (fx, rope, ember, _) = Build("Prefabs/Lantern");
         fx.Seconds(4); // past the gravity ramp
-        Assert.Equal(5, rope.generated.Count);
+        Assert.Equal(7, rope.generated.Count);
         var last = rope.generated[^1];
         for (int i = 0; i < rope.generated.Count; i++)
         {
