@@ -31,6 +31,8 @@ public class InputManager : Component
 
     /// <summary>The wall clock the press and hold times are read from; tests may give their own.</summary>
     [NotSerialized] public Func<DateTime> clock = () => DateTime.UtcNow;
+    /// <summary>Where the look-ups under the pointer go; the physics world when empty.</summary>
+    [NotSerialized] public IPointerQueries? queries;
 
     protected internal override void Update()
     {
@@ -91,10 +93,11 @@ public class InputManager : Component
     public T? GetTouchObject<T>(Vector3 worldPos) where T : class
     {
         var p = new Vector2(worldPos.X, worldPos.Y);
-        foreach (var h in Scene.Physics.LineCast(p, p))
+        var q = queries ?? PhysicsPointerQueries.Instance;
+        foreach (var h in q.Line(Scene, p, p))
             if (h.Entity.Exists() && h.Entity.GetComponent<T>() is { } t) return t;
         // a segment of no length may report nothing: fall back to the point itself
-        var c = Scene.Physics.OverlapPoint(p);
+        var c = q.Point(Scene, p);
         return c is not null && c.Entity.Exists() ? c.Entity.GetComponent<T>() : null;
     }
 

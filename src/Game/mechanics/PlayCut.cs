@@ -38,7 +38,11 @@ public class PlayCut : Component
     /// <summary>Entity layers the point and line queries of the pointer pass through.</summary>
     public List<string> ignoreLayers = new() { NoCutLayer };
 
+    /// <summary>Where the point and line queries go; the physics world when empty.</summary>
+    [NotSerialized] public IPointerQueries? queries;
+
     private readonly HashSet<Entity> _handled = new();
+    private IPointerQueries Queries => queries ?? PhysicsPointerQueries.Instance;
 
     protected internal override void Awake()
     {
@@ -187,17 +191,17 @@ public class PlayCut : Component
 
     private Collider2D? PointQuery(Vector2 p)
     {
-        var c = Scene.Physics.OverlapPoint(p);
+        var c = Queries.Point(Scene, p);
         if (c is null || !Ignored(c.Entity)) return c;
         // the first collider is on an ignored layer: look for another one under the point
-        foreach (var h in Scene.Physics.LineCast(p, p + new Vector2(1e-4f, 0)))
+        foreach (var h in Queries.Line(Scene, p, p + new Vector2(1e-4f, 0)))
             if (!Ignored(h.Entity)) return h.Collider;
         return null;
     }
 
     private List<RaycastHit2D> LineQuery(Vector2 from, Vector2 to)
     {
-        var hits = Scene.Physics.LineCast(from, to);
+        var hits = Queries.Line(Scene, from, to);
         if (ignoreLayers.Count > 0) hits.RemoveAll(h => Ignored(h.Entity));
         return hits;
     }
