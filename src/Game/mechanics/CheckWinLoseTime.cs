@@ -2,10 +2,15 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>Decides the level <see cref="timeSendData"/> seconds after being enabled: a win when <see cref="data"/> is set, else a loss.</summary>
+/// <summary>
+/// Decides the level a set time after it is enabled: a level asset decides by revealing it. The pending decision
+/// is dropped when the object is switched off or destroyed first (for instance with its level).
+/// </summary>
 public class CheckWinLoseTime : Component
 {
+    /// <summary>True = win, false = lose.</summary>
     public bool data;
+    /// <summary>Seconds after being enabled.</summary>
     public float timeSendData;
 
     protected internal override void OnEnable() =>
