@@ -38,6 +38,7 @@ internal sealed class CutRig
         Trail.AddComponent<TrailRenderer>();
         Trail.SetActive(false);
         Fx.Controller.slashCut = Trail;
+        Fx.Controller.effectCutTemplate = Fx.Loader.Parse("Test/CutFx", """{ "root": { "name": "CutFx" } }""");
         Cut = Fx.Make("Cut", e => Fx.Add<PlayCut>(e, c => { c.queries = Queries; setup?.Invoke(c); })).GetComponent<PlayCut>()!;
     }
 
@@ -58,6 +59,10 @@ internal sealed class CutRig
         });
         return e;
     }
+
+    /// <summary>Where the cut effects were placed, in order.</summary>
+    public List<Vector3> CutEffects() =>
+        Scene.Root.Children.Where(c => c.Name == "CutFx").Select(c => c.Position).ToList();
 
     public static int Hits(Entity e) => e.GetComponent<RecordingHit>()!.hits;
 

@@ -53,6 +53,8 @@ public class PlayCutTests
         rig.Drain();
         Assert.Equal(1, CutRig.Hits(link));
         Assert.Equal(new Vector3(0.55f, 1.05f, 0), rig.Cut.posStart, new Vec3Near());
+        // the cut effect sits on the link, not under the pointer
+        Assert.Equal(new[] { new Vector3(0.5f, 1, 0) }, rig.CutEffects(), new Vec3Near());
     }
 
     [Fact]
@@ -81,6 +83,7 @@ public class PlayCutTests
         Assert.Equal(0, rig.Cut.idModel);
         Assert.Equal(new Vector3(2, -1, 0), plank.Position, new Vec3Near());
         Assert.Equal(1, CutRig.Hits(plank)); // its reaction ran once, at the grab
+        Assert.Empty(rig.CutEffects());
     }
 
     [Fact]
