@@ -80,8 +80,20 @@ public static class GameArt
     {
         if (Registered.Count == 0) RegisterAll();
         var sw = Stopwatch.StartNew();
-        foreach (var s in Registered) _ = s.Image;
+        SpriteArt[] all;
+        lock (Registered) all = Registered.ToArray();
+        foreach (var s in all) _ = s.Image;
         return sw.Elapsed;
+    }
+
+    /// <summary>
+    /// Draws every picture on a worker thread, so the first frames don't wait for them. Safe alongside
+    /// drawing: a picture asked for before the worker reaches it is drawn where it is asked for.
+    /// </summary>
+    public static Task<TimeSpan> WarmUpAsync()
+    {
+        if (Registered.Count == 0) RegisterAll();
+        return Task.Run(DrawAll);
     }
 
     /// <summary>

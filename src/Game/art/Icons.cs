@@ -52,10 +52,12 @@ internal static class Icons
     {
         const float a0 = -MathF.PI * 0.35f, a1 = MathF.PI * 1.25f;
         r.Fill(Shape.Arc(64, 60, 22, a0, a1, Line - 1), p);
-        // the arrow head at the start of the arc, pointing along it
-        float ex = 64 + 22 * MathF.Cos(a0), ey = 60 + 22 * MathF.Sin(a0);
-        var head = Shape.Polygon(ex - 13, ey - 3, ex + 9, ey - 9, ex + 5, ey + 14).Grow(1.5f);
-        r.Fill(head, p);
+        // the arrow head at the start of the arc, pointing back along it
+        var n = new System.Numerics.Vector2(MathF.Cos(a0), MathF.Sin(a0));
+        var d = new System.Numerics.Vector2(MathF.Sin(a0), -MathF.Cos(a0));
+        var e = new System.Numerics.Vector2(64, 60) + n * 22;
+        var tip = e + d * 13; var b0 = e - d * 3 + n * 13; var b1 = e - d * 3 - n * 13;
+        r.Fill(Shape.Polygon(new[] { tip, b0, b1 }, 1.5f), p);
     }
 
     static void Speaker(Raster r, Paint p, bool on)

@@ -57,6 +57,9 @@ public sealed class LinearPaint : Paint
         _stops = stops;
     }
 
+    /// <summary>Colour changes only from top to bottom.</summary>
+    public bool IsVertical => _dx == 0f;
+
     public override Color At(float x, float y) => Sample(_stops, ((x - _x0) * _dx + (y - _y0) * _dy) * _inv);
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Knotwick.Engine;
 
 namespace Knotwick.Game.Art;
@@ -40,7 +41,8 @@ public sealed class Raster
         var dist = s.Distance;
         var solid = paint as SolidPaint;
         float inv = 1f / Scale;
-        for (int y = y0; y < y1; y++)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Row(int y)
         {
             float dy = (y + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
@@ -53,15 +55,34 @@ public sealed class Raster
                 Blend(x, y, c, cov * opacity);
             }
         }
+        Rows(y0, y1, (long)(x1 - x0) * (y1 - y0), Row);
     }
+
+    /// <summary>Runs a row at a time; big areas on several threads (each row touches only its own pixels).</summary>
+    private static void Rows(int y0, int y1, long area, Action<int> row)
+    {
+        if (area >= ParallelArea && y1 - y0 >= 8) Parallel.For(y0, y1, row);
+        else for (int y = y0; y < y1; y++) row(y);
+    }
+
+    private const long ParallelArea = 48_000;
 
     /// <summary>Paints the whole surface.</summary>
     public void FillAll(Paint paint)
     {
         float inv = 1f / Scale;
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                Blend(x, y, paint.At((x + 0.5f) * inv, (y + 0.5f) * inv), 1f);
+        var rowColour = paint is LinearPaint { IsVertical: true } lin ? lin : null;
+        Rows(0, Height, (long)Width * Height, y =>
+        {
+            float fy = (y + 0.5f) * inv;
+            if (rowColour is not null)
+            {
+                var c = rowColour.At(0, fy);
+                for (int x = 0; x < Width; x++) Blend(x, y, c, 1f);
+            }
+            else
+                for (int x = 0; x < Width; x++) Blend(x, y, paint.At((x + 0.5f) * inv, fy), 1f);
+        });
     }
 
     /// <summary>The soft dark outline: the shape grown by <paramref name="width"/>, drawn before its fill.</summary>
@@ -88,14 +109,18 @@ public sealed class Raster
         int x0 = Math.Max(0, (int)MathF.Floor((cx - r) * Scale)), x1 = Math.Min(Width, (int)MathF.Ceiling((cx + r) * Scale));
         int y0 = Math.Max(0, (int)MathF.Floor((cy - r) * Scale)), y1 = Math.Min(Height, (int)MathF.Ceiling((cy + r) * Scale));
         float inv = 1f / Scale;
-        for (int y = y0; y < y1; y++)
+        Rows(y0, y1, (long)(x1 - x0) * (y1 - y0), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        {
+            float dy = (y + 0.5f) * inv - cy;
             for (int x = x0; x < x1; x++)
             {
-                float dx = (x + 0.5f) * inv - cx, dy = (y + 0.5f) * inv - cy;
+                float dx = (x + 0.5f) * inv - cx;
                 float t = MathF.Sqrt(dx * dx + dy * dy) / r;
                 if (t >= 1f) continue;
-                Blend(x, y, colour, MathF.Pow(1f - t, falloff) * strength);
+                float u = 1f - t;
+                Blend(x, y, colour, (falloff == 2f ? u * u : MathF.Pow(u, falloff)) * strength);
             }
+        });
     }
 
     /// <summary>
@@ -145,6 +170,7 @@ public sealed class Raster
     }
 
     /// <summary>Straight-alpha coverage of an edge at signed pixel distance d with an edge width f.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Coverage(float d, float f)
     {
         float t = 0.5f - d / f;
@@ -153,6 +179,7 @@ public sealed class Raster
         return f > 1f ? t * t * (3f - 2f * t) : t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Blend(int x, int y, Color c, float k)
     {
         float a = c.A * k;

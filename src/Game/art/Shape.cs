@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Knotwick.Game.Art;
 
@@ -78,7 +79,7 @@ public readonly struct Shape
         var p = points.ToArray();
         int n = p.Length;
         float x0 = p.Min(v => v.X), y0 = p.Min(v => v.Y), x1 = p.Max(v => v.X), y1 = p.Max(v => v.Y);
-        return new((x, y) =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx0 = x - p[0].X, dy0 = y - p[0].Y;
             float d = dx0 * dx0 + dy0 * dy0;

@@ -68,7 +68,7 @@ internal sealed class VillagerRig : KeyframedRig
         .Sprite("head", "villager_head_sad")
         .Track("root", new RigKey(0), new RigKey(0.2f, 8), new RigKey(0.7f, -86, Y: 0.17f), new RigKey(0.85f, -80, Y: 0.19f), new RigKey(1.0f, -84, Y: 0.17f))
         .Track("armL", new RigKey(0, -10), new RigKey(0.3f, -120), new RigKey(0.7f, -170), new RigKey(1.0f, -160))
-        .Track("armR", new RigKey(0, 10), new RigKey(0.3f, 120), new RigKey(0.7f, 60), new RigKey(1.0f, 35))
+        .Track("armR", new RigKey(0, 10), new RigKey(0.3f, 120), new RigKey(0.7f, 165), new RigKey(1.0f, 175))
         .Track("head", new RigKey(0), new RigKey(0.5f, 10), new RigKey(1.0f, 14))
         .Track("legL", new RigKey(0), new RigKey(0.5f, -16), new RigKey(1.0f, -10))
         .Track("legR", new RigKey(0), new RigKey(0.5f, 20), new RigKey(1.0f, 12));

@@ -61,9 +61,11 @@ internal static class WorldSprites
         var ball = Shape.Circle(50, 50, 42);
         r.Outline(ball, 3f, EmberRim, 0.9f);
         r.Fill(ball, Paint.Radial(42, 40, 56, (0f, EmberCore), (0.22f, EmberHot), (0.55f, Palette.Ember), (0.85f, EmberDeep), (1f, EmberRim)));
-        // swirls of heat inside
-        r.Fill(Shape.Arc(52, 54, 22, 0.2f, 2.2f, 5f), EmberHot, 1.5f, 0.55f);
-        r.Fill(Shape.Arc(46, 48, 12, 3.3f, 5.0f, 4f), EmberCore, 1.2f, 0.5f);
+        // a deeper shade along the lower right and a hot heart
+        r.Crescent(ball, -7, -7, EmberDeep, 3f, 0.55f);
+        r.Glow(45, 45, 28, EmberCore, 0.55f, 1.4f);
+        foreach (var (fx, fy, fr) in new[] { (62f, 62f, 2.6f), (54f, 72f, 1.8f), (70f, 50f, 1.6f) })
+            r.Fill(Shape.Circle(fx, fy, fr), EmberHot, 1f, 0.8f);
         r.Fill(Shape.Ellipse(36, 32, 10, 6.5f).Rotate(-0.6f, 36, 32), White, 1.5f, 0.75f);
         r.Fill(Shape.Circle(60, 26, 3), White, 0.8f, 0.6f);
     }
@@ -123,12 +125,14 @@ internal static class WorldSprites
             if (i % 3 != 0) r.Fill(Shape.Ellipse(x - rx * 0.3f, y - ry * 0.35f, rx * 0.4f, ry * 0.3f), Cream, opacity: 0.25f);
         }
         // a mossy top edge of bumps
-        var moss = Shape.Rect(-4, 3, 724, 12);
+        // a mossy top edge of bumps (drawn one by one: each stays in its own small box)
+        var clip = Shape.Rect(-10, 0, 730, 19);
+        var moss = new List<Shape> { Shape.Rect(-4, 3, 724, 12) };
         for (float x = -6; x < 730; x += 14 + rng.NextSingle() * 10)
-            moss = moss.Union(Shape.Circle(x, 9 + rng.NextSingle() * 3, 5 + rng.NextSingle() * 4));
-        var top = moss.Intersect(Shape.Rect(-10, 0, 730, 19));
-        r.Fill(top.Move(0, 2.5f), SoilDark, 1.5f, 0.6f);
-        r.Fill(top, Paint.Linear(0, 0, 0, 18, MossLight, Moss));
+            moss.Add(Shape.Circle(x, 9 + rng.NextSingle() * 3, 5 + rng.NextSingle() * 4).Intersect(clip));
+        foreach (var m in moss) r.Fill(m.Move(0, 2.5f), SoilDark, 1.5f, 0.35f);
+        var mossPaint = Paint.Linear(0, 0, 0, 18, MossLight, Moss);
+        foreach (var m in moss) r.Fill(m, mossPaint);
         r.Fill(Shape.Rect(0, 0, 720, 2.4f), Outline, opacity: 0.6f);
         for (int i = 0; i < 40; i++)
         {
@@ -246,12 +250,14 @@ internal static class WorldSprites
         var far = Shape.Rect(-10, 1090, 730, 1290).Union(Shape.Ellipse(120, 1110, 260, 70)).Union(Shape.Ellipse(560, 1090, 300, 80));
         r.Fill(far, HillFar, 2);
         var near = Shape.Rect(-10, 1180, 730, 1290).Union(Shape.Ellipse(40, 1190, 240, 60)).Union(Shape.Ellipse(420, 1200, 260, 52)).Union(Shape.Ellipse(760, 1170, 200, 70));
+        var houses = new List<Shape>();
         foreach (var (hx, hy, hw, hh) in new[] { (90f, 1138f, 40f, 34f), (150f, 1130f, 30f, 44f), (470f, 1150f, 44f, 32f), (640f, 1106f, 36f, 38f), (330f, 1160f, 28f, 28f) })
         {
             var house = Shape.Rect(hx - hw / 2, hy - hh, hx + hw / 2, hy + 30).Union(Shape.Polygon(hx - hw / 2 - 5, hy - hh + 1, hx + hw / 2 + 5, hy - hh + 1, hx, hy - hh - hw * 0.55f));
-            near = near.Union(house);
+            houses.Add(house);
         }
         r.Fill(near, HillNear, 1.5f);
+        foreach (var house in houses) r.Fill(house, HillNear);
         foreach (var (hx, hy) in new[] { (90f, 1124f), (150f, 1112f), (470f, 1138f), (640f, 1092f), (330f, 1148f) })
         {
             r.Glow(hx, hy, 22, Window, 0.35f);
