@@ -99,7 +99,7 @@ public static class GameArt
     /// <summary>
     /// Writes every sprite as NAME.png into <paramref name="dir"/>, a contact sheet of them all
     /// ("contact_sheet.png", names in reading order in "contact_sheet.txt") and a sheet of the rigs' poses
-    /// ("rigs.png", one row per animation).
+    /// ("RIG_poses.png", one row per animation) and a made-up level with all of it ("showcase.png").
     /// </summary>
     public static void DumpAll(string dir)
     {
@@ -108,6 +108,8 @@ public static class GameArt
         foreach (var s in Registered) s.Image.SavePng(Path.Combine(dir, s.Name + ".png"));
         ArtSheets.ContactSheet(Registered, out var names).SavePng(Path.Combine(dir, "contact_sheet.png"));
         File.WriteAllLines(Path.Combine(dir, "contact_sheet.txt"), names);
+        ArtSheets.Showcase().SavePng(Path.Combine(dir, "showcase.png"));
+        ArtSheets.UiShowcase().SavePng(Path.Combine(dir, "ui_showcase.png"));
         foreach (var rig in RegisteredRigs)
             if (ArtLibrary.TryGetRig(rig, out var r))
                 ArtSheets.RigSheet(r).SavePng(Path.Combine(dir, rig + "_poses.png"));

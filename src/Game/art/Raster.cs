@@ -125,9 +125,10 @@ public sealed class Raster
 
     /// <summary>
     /// Draws a picture through <paramref name="toRaster"/>, a matrix from the picture's pixels (x right, y down)
-    /// to this raster's pixels, sampled bilinearly; <paramref name="tint"/> multiplies it.
+    /// to this raster's pixels, sampled bilinearly; <paramref name="tint"/> multiplies it. With
+    /// <paramref name="clampEdges"/> the edge pixels repeat outward (for pieces drawn edge to edge).
     /// </summary>
-    public void DrawImage(PixelImage img, Matrix3x2 toRaster, Color? tint = null)
+    public void DrawImage(PixelImage img, Matrix3x2 toRaster, Color? tint = null, bool clampEdges = false)
     {
         if (!Matrix3x2.Invert(toRaster, out var back)) return;
         var t = tint ?? Color.White;
@@ -144,7 +145,9 @@ public sealed class Raster
             for (int x = x0; x < x1; x++)
             {
                 var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), back);
-                var c = SampleBilinear(img, p.X - 0.5f, p.Y - 0.5f);
+                float fx = p.X - 0.5f, fy = p.Y - 0.5f;
+                if (clampEdges) { fx = Math.Clamp(fx, 0, img.Width - 1); fy = Math.Clamp(fy, 0, img.Height - 1); }
+                var c = SampleBilinear(img, fx, fy);
                 if (c.A <= 0f) continue;
                 Blend(x, y, new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A), t.A);
             }

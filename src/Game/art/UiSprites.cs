@@ -9,7 +9,7 @@ internal static class UiSprites
 {
     public static void Register(Action<SpriteArt> add)
     {
-        add(GameArt.Ui("button", 120, 120, new Vector2(320, 120), Button, slice: 46));
+        add(GameArt.Ui("button", 120, 120, new Vector2(320, 120), Button, slice: 42));
         add(GameArt.Ui("panel", 160, 160, new Vector2(600, 700), Panel, slice: 60));
         add(GameArt.Ui("button_round", 128, 128, new Vector2(112, 112), r => RoundButton(r, null)));
         foreach (var (name, glyph) in Icons.All)
@@ -44,8 +44,9 @@ internal static class UiSprites
         r.Fill(outer, Paint.Linear(0, 4, 0, 150, WoodLight, WoodDark));
         var inner = Shape.RoundRect(18, 16, 142, 138, 28);
         r.Fill(inner.Grow(2.5f), WoodDark, 1, 0.7f);
-        r.Fill(inner, Paint.Radial(80, 60, 110, Cream, Parchment));
-        r.Crescent(inner, 0, 4, White, 1, 0.5f);
+        // only vertical gradients: the middle of a sliced picture is stretched
+        r.Fill(inner, Paint.Linear(0, 16, 0, 138, Cream, Parchment));
+        r.Fill(Shape.Capsule(40, 20, 120, 20, 3), White, 1, 0.5f);
         foreach (var (x, y) in new[] { (14f, 12f), (146f, 12f), (14f, 142f), (146f, 142f) })
         {
             r.Fill(Shape.Circle(x, y, 4.2f), BrassDark);

@@ -15,6 +15,7 @@ internal static class WorldSprites
         add(GameArt.World("rope_link", 0.12f, 0.32f, Fine, 24, 64, RopeLink));
         add(GameArt.World("hook", 0.3f, 0.3f, Fine, 64, 64, Hook));
         add(GameArt.World("ember", 0.5f, 0.5f, Fine, 100, 100, Ember));
+        add(GameArt.World("ember_glow", 1.4f, 1.4f, Coarse, 100, 100, EmberGlow));
         add(GameArt.World("lantern", 0.8f, 1.0f, Fine, 80, 100, r => Lantern(r, lit: false)));
         add(GameArt.World("lantern_lit", 0.8f, 1.0f, Fine, 80, 100, r => Lantern(r, lit: true)));
         add(GameArt.World("lantern_glow", 1.6f, 1.6f, Coarse, 100, 100, LanternGlow));
@@ -68,6 +69,13 @@ internal static class WorldSprites
             r.Fill(Shape.Circle(fx, fy, fr), EmberHot, 1f, 0.8f);
         r.Fill(Shape.Ellipse(36, 32, 10, 6.5f).Rotate(-0.6f, 36, 32), White, 1.5f, 0.75f);
         r.Fill(Shape.Circle(60, 26, 3), White, 0.8f, 0.6f);
+    }
+
+    /// <summary>A warm halo to put behind the ember (it does not turn, so it can be larger than the ball).</summary>
+    static void EmberGlow(Raster r)
+    {
+        r.Glow(50, 50, 50, Glow, 0.45f, 2.2f);
+        r.Glow(50, 50, 30, EmberHot, 0.3f, 2f);
     }
 
     static void Lantern(Raster r, bool lit)
