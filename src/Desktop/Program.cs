@@ -11,7 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var fontsFound = Fonts.FindAsync(); // fontconfig answers while the window opens
+        var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         var options = Options.Parse(args);
         if (options.Help)
         {
@@ -35,12 +35,19 @@ public static class Program
         }
     }
 
-    private static int Run(Options options, Task<(string?, string?)> fontsFound)
+    private static void T(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
+
+    private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
+        T("main");
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         Prefs.Store = new KeyValueStore(dataDir);
+        var bank = SoundBank.Shared;
+        bank.CacheDir = Path.Combine(dataDir, "sound-cache");
+        var soundsReady = Task.Run(() => bank.Preload()); // synthesised (or read back) while the window opens
         RegisterArt();
 
+        T("store, sounds started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(GameView.DefaultWidth, GameView.DefaultHeight, Title);
@@ -49,6 +56,7 @@ public static class Program
             Log.Error("the window could not be opened (is there a display?)");
             return 1;
         }
+        T("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         bool bench = options.RopeBench is not null;
@@ -61,17 +69,22 @@ public static class Program
             TargetFrameRate = 60,
         };
         var renderer = new RaylibRenderer(scene, fontsFound) { View = view };
+        T("renderer");
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
         scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
         var audio = new AudioOutput(scene.Audio);
 
+        T("audio");
         if (bench) RopeBench.Build(scene, options.RopeBench!.Value);
         else
         {
             var loader = new ContentLoader();
-            var controller = GameSetup.Create(scene, loader);
+            try { soundsReady.Wait(); }
+            catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
+            var controller = GameSetup.Create(scene, loader, bank);
             int level = options.Level ?? 1;
+            T("setup");
             Log.Info($"starting level {level}");
             controller.LoadLevel(level);
         }
@@ -93,6 +106,7 @@ public static class Program
             Raylib.ClearBackground(letterbox);
             scene.Step();
             audio.Update();
+            if (frame == 0) T("first step");
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
