@@ -25,10 +25,12 @@ public static class MipChain
             int dstAt = srcAt + sw * sh * channels;
             int alpha = channels - 1;
             Span<int> sum = stackalloc int[4];
+            Span<int> plain = stackalloc int[4];
             for (int y = 0; y < dh; y++)
             for (int x = 0; x < dw; x++)
             {
                 sum.Clear();
+                plain.Clear();
                 int aSum = 0, n = 0;
                 for (int dy = 0; dy < 2; dy++)
                 for (int dx = 0; dx < 2; dx++)
@@ -36,13 +38,13 @@ public static class MipChain
                     int sx = Math.Min(sw - 1, x * 2 + dx), sy = Math.Min(sh - 1, y * 2 + dy);
                     int i = srcAt + (sy * sw + sx) * channels;
                     int a = channels > 1 ? all[i + alpha] : 255;
-                    for (int c = 0; c < alpha; c++) sum[c] += all[i + c] * (a + 1);
+                    for (int c = 0; c < alpha; c++) { sum[c] += all[i + c] * a; plain[c] += all[i + c]; }
                     aSum += a;
                     n++;
                 }
                 int o = dstAt + (y * dw + x) * channels;
-                int weight = aSum + n;
-                for (int c = 0; c < alpha; c++) all[o + c] = (byte)((sum[c] + weight / 2) / weight);
+                for (int c = 0; c < alpha; c++)
+                    all[o + c] = aSum > 0 ? (byte)((sum[c] + aSum / 2) / aSum) : (byte)((plain[c] + n / 2) / n);
                 all[o + alpha] = (byte)((aSum + n / 2) / n);
             }
             srcAt = dstAt;
