@@ -126,9 +126,10 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The game's pictures join the art library here; until then every sprite draws as a placeholder.</summary>
+    /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
     private static void RegisterArt()
     {
+        GameArt.RegisterAll();
         // warm the pictures up on other cores while the window opens, so the first frame only uploads them
         var names = ArtLibrary.SpriteNames;
         if (names.Count == 0) return;
