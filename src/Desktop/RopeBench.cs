@@ -28,12 +28,13 @@ internal static class RopeBench
             {
                 int col = r % columns, row = r / columns;
                 var top = new Vector2(-2.8f + col * 1.4f, 5.2f - row * 3.0f);
-                BuildRope(scene, r, top, swing: (r % 2 == 0 ? 1 : -1) * (0.6f + 0.1f * col));
+                BuildRope(scene, r, top, tilt: (r % 2 == 0 ? 1 : -1) * (25f + 5f * col));
             }
         });
     }
 
-    private static void BuildRope(Scene scene, int index, Vector2 top, float swing)
+    /// <summary>A rope laid out straight but <paramref name="tilt"/> degrees from hanging, so it swings from the start.</summary>
+    private static void BuildRope(Scene scene, int index, Vector2 top, float tilt)
     {
         var root = scene.CreateEntity($"Rope{index}");
         var hook = scene.CreateEntity("Hook", root);
@@ -43,14 +44,16 @@ internal static class RopeBench
         var hs = hook.AddComponent<SpriteRenderer>();
         hs.sprite = "hook"; hs.size = new Vector2(0.3f, 0.3f); hs.order = 3;
 
+        float rad = tilt * MathF.PI / 180f;
+        var down = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
         var previous = hookBody;
         for (int i = 0; i < LinksPerRope; i++)
         {
             var link = scene.CreateEntity($"Link{i}", root);
-            link.Position = new Vector3(top.X, top.Y - LinkLength * (i + 0.5f), 0);
+            link.Position = new Vector3(top + down * LinkLength * (i + 0.5f), 0);
+            link.Rotation = tilt;
             var body = link.AddComponent<Body2D>();
             body.mass = 0.08f; body.linearDamping = 0.3f; body.angularDamping = 0.5f;
-            if (i == LinksPerRope - 1) body.Velocity = new Vector2(swing, 0);
             var hinge = link.AddComponent<HingeJoint2D>();
             hinge.connectedBody = previous;
             hinge.autoConfigureConnectedAnchor = false;
@@ -66,7 +69,8 @@ internal static class RopeBench
 
         var ember = scene.CreateEntity("Ember", root);
         ember.Tag = "Finish";
-        ember.Position = new Vector3(top.X, top.Y - LinkLength * LinksPerRope - 0.25f, 0);
+        ember.Position = new Vector3(top + down * (LinkLength * LinksPerRope + 0.25f), 0);
+        ember.Rotation = tilt;
         var eb = ember.AddComponent<Body2D>();
         eb.mass = 0.5f;
         var circle = ember.AddComponent<CircleCollider2D>();
