@@ -32,8 +32,11 @@ public static class GameArt
             RegisteredRigs.Clear();
             WorldSprites.Register(Add);
             UiSprites.Register(Add);
+            DeviceSprites.Register(Add);
             VillagerArt.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
+            AddRig(LampRig.Name, new LampRig());
+            AddRig(HandRig.Name, new HandRig());
         }
     }
 
