@@ -13,7 +13,7 @@ internal sealed class LampRig : KeyframedRig
     public LampRig() : base(Name, new[]
     {
         new RigBone("root", null, Vector2.Zero, null, Vector2.Zero, 0),
-        new RigBone("post", "root", new Vector2(0, 0), "lamp_off", new Vector2(0.5f, 1.2f), 0),
+        new RigBone("post", "root", new Vector2(0, 0.6f), "lamp_off", new Vector2(0.5f, 1.2f), 0),
         new RigBone("light", "root", new Vector2(0, 0.96f), "lamp_glow", new Vector2(1.2f, 1.2f), 1),
     })
     {
