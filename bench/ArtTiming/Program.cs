@@ -24,3 +24,14 @@ runs.Sort();
 Console.WriteLine($"draw all (warm) median {runs[runs.Count / 2]:0.0} ms, min {runs[0]:0.0} ms");
 int di = Array.IndexOf(args, "--dump");
 if (di >= 0 && di + 1 < args.Length) { GameArt.DumpAll(args[di + 1]); Console.WriteLine($"written to {args[di + 1]}"); }
+// warm, per picture
+GameArt.RegisterAll();
+var warm = new List<(string, double)>();
+foreach (var name in GameArt.SpriteNames)
+{
+    ArtLibrary.TryGetSprite(name, out var art);
+    var sw = Stopwatch.StartNew();
+    _ = art.Image;
+    warm.Add((name, sw.Elapsed.TotalMilliseconds));
+}
+Console.WriteLine("warm, slowest: " + string.Join(", ", warm.OrderByDescending(w => w.Item2).Take(6).Select(w => $"{w.Item1} {w.Item2:0.0} ms")));
