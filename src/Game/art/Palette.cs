@@ -74,6 +74,7 @@ public static class Palette
     public static readonly Color Trousers = H("#5c4a6e");
     public static readonly Color Boot = H("#4a2f26");
     public static readonly Color Eye = H("#2a1b2e");
+    public static readonly Color Tear = H("#9fd0f0");
 
     // interface
     public static readonly Color Cream = H("#fbedd0");
