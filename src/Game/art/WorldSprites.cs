@@ -20,6 +20,8 @@ internal static class WorldSprites
         add(GameArt.World("lantern_lit", 0.8f, 1.0f, Fine, 80, 100, r => Lantern(r, lit: true)));
         add(GameArt.World("lantern_glow", 1.6f, 1.6f, Coarse, 100, 100, LanternGlow));
         add(GameArt.World("floor", 7.2f, 0.4f, Coarse, 720, 40, Floor));
+        add(GameArt.World("ledge", 1.6f, 0.2f, Fine, 160, 20, Ledge));
+        add(GameArt.World("wall", 0.2f, 2.4f, Fine, 20, 240, Wall));
         add(GameArt.World("spikes", 1.2f, 0.3f, Fine, 120, 30, Spikes));
         add(GameArt.World("plank", 1.4f, 0.22f, Fine, 140, 22, Plank));
         add(GameArt.World("plank_spot", 1.4f, 0.22f, Fine, 140, 22, PlankSpot));
@@ -147,6 +149,36 @@ internal static class WorldSprites
             float x = rng.NextSingle() * 720;
             r.Fill(Shape.Capsule(x, 4, x + 5, 8, 2f), MossLight, opacity: 0.7f);
         }
+    }
+
+    /// <summary>A short grassy ledge: the floor's look at a ledge's proportions.</summary>
+    static void Ledge(Raster r)
+    {
+        var slab = Shape.RoundRect(1, 2, 159, 19, 5);
+        r.Outline(slab, 1.2f);
+        r.Fill(slab, Paint.Linear(0, 2, 0, 19, Soil, SoilDark));
+        var rng = new Random(3);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = 8 + rng.NextSingle() * 144, y = 11 + rng.NextSingle() * 5, rx = 1.4f + rng.NextSingle() * 1.8f;
+            r.Fill(Shape.Ellipse(x, y, rx, rx * 0.7f), i % 3 == 0 ? SoilDark : Pebble, 0, 0.8f);
+        }
+        var mossPaint = Paint.Linear(0, 1, 0, 9, MossLight, Moss);
+        var top = new List<Shape> { Shape.RoundRect(1, 1, 159, 7, 3) };
+        for (float x = 4; x < 158; x += 7 + rng.NextSingle() * 5) top.Add(Shape.Circle(x, 6 + rng.NextSingle() * 1.5f, 2.2f + rng.NextSingle() * 1.8f).Intersect(slab.Grow(0.5f)));
+        foreach (var m in top) r.Fill(m.Move(0, 1.2f), SoilDark, 0.8f, 0.4f);
+        foreach (var m in top) r.Fill(m, mossPaint);
+    }
+
+    /// <summary>An upright timber: grain runs along it, so it stretches to any height.</summary>
+    static void Wall(Raster r)
+    {
+        var beam = Shape.RoundRect(1.5f, 1.5f, 18.5f, 238.5f, 4);
+        r.Outline(beam, 1.2f);
+        r.Fill(beam, Paint.Linear(1, 0, 19, 0, (0f, WoodLight), (0.45f, Wood), (1f, WoodDark)));
+        foreach (var (x, y0, y1) in new[] { (6f, 10f, 120f), (11f, 60f, 230f), (14.5f, 20f, 90f), (8f, 150f, 225f) })
+            r.Fill(Shape.Capsule(x, y0, x + 0.6f, y1, 0.9f), WoodGrain, 0, 0.55f);
+        r.Fill(Shape.Capsule(4.5f, 6, 4.5f, 234, 1.3f), Cream, 0.5f, 0.3f);
     }
 
     static void Spikes(Raster r)
