@@ -73,7 +73,7 @@ internal static class DeviceSprites
         var cap = Shape.Polygon(14, 12, 36, 12, 30, 4, 20, 4).Grow(1);
         var glass = Shape.Polygon(15, 13, 35, 13, 31, 36, 19, 36).Grow(0.8f);
         var collar = Shape.RoundRect(16, 35, 34, 41, 2);
-        r.Outline(Shape.UnionAll(post, foot, cap, glass, collar, Shape.Circle(25, 3.5f, 2.5f)), 2.2f);
+        r.Outline(Shape.UnionAll(post, foot, cap, glass, collar, Shape.Circle(25, 3.5f, 2.5f)), 1.9f);
         r.Fill(post, Paint.Linear(21, 0, 29, 0, IronLight, IronDark));
         r.Fill(foot, Paint.Linear(0, 110, 0, 119, Iron, IronDark));
         r.Fill(glass, on ? Paint.Radial(25, 24, 14, (0f, EmberCore), (0.5f, EmberHot), (1f, Palette.Ember)) : Paint.Linear(0, 13, 0, 36, GlassDim, GlassDark));
@@ -116,7 +116,7 @@ internal static class DeviceSprites
     {
         var deck = Shape.RoundRect(2, 6, 118, 20, 3);
         var rings = Shape.Circle(10, 4.5f, 3.2f).Ring(2).Union(Shape.Circle(110, 4.5f, 3.2f).Ring(2));
-        r.Outline(deck.Union(rings), 1.5f);
+        r.Outline(deck.Union(rings), 1.8f);
         r.Fill(rings, IronLight);
         r.Fill(deck, Paint.Linear(0, 6, 0, 20, WoodLight, WoodDark));
         r.Fill(Shape.Rect(2, 17, 118, 20).Intersect(deck), IronDark);
@@ -134,7 +134,7 @@ internal static class DeviceSprites
         var knuckles = Shape.Circle(31, 25, 5.5f).Union(Shape.Circle(38, 29, 5.5f)).Union(Shape.Circle(44, 35, 5));
         var hand = Shape.UnionAll(finger, palm, thumb, knuckles);
         r.DropShadow(hand, 2, 3, 3, 0.3f);
-        r.Outline(hand, 2.4f);
+        r.Outline(hand, 2.0f);
         r.Fill(hand, Paint.Radial(24, 22, 40, Cream, Skin));
         r.Fill(Shape.Arc(31, 25, 5.5f, MathF.PI * 0.1f, MathF.PI * 0.7f, 1.4f).Union(Shape.Arc(38, 29, 5.5f, MathF.PI * 0.1f, MathF.PI * 0.7f, 1.4f)), SkinShade);
         r.Fill(Shape.Ellipse(15, 10, 3, 2).Rotate(-1.2f, 15, 10), White, 0.5f, 0.7f);

@@ -8,6 +8,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// The game's pictures, all drawn by code: registers every sprite and skeleton rig with the art library.
 /// Pictures are drawn the first time something shows them (or all at once by <see cref="DrawAll"/>).
+/// One look throughout: colours from <see cref="Palette"/> only, soft dark outlines about 0.018 world units
+/// (near 2 pixels in the reference view; interface pictures about 3 canvas pixels), light from the top left.
 /// </summary>
 public static class GameArt
 {
