@@ -1,11 +1,19 @@
 // Times drawing the game's art from cold, per picture, and optionally writes it all out for looking at.
-// dotnet run -c Release --project bench/ArtTiming [-- --dump DIR]
+// dotnet run -c Release --project bench/ArtTiming [-- --dump DIR | --parallel]
 using System.Diagnostics;
 using Knotwick.Engine;
 using Knotwick.Game;
 
 var total = Stopwatch.StartNew();
 GameArt.RegisterAll();
+if (args.Contains("--parallel"))
+{
+    // as the window does at start: every picture at once on the thread pool, from cold
+    var wall = Stopwatch.StartNew();
+    Parallel.ForEach(GameArt.SpriteNames, n => { if (ArtLibrary.TryGetSprite(n, out var a)) _ = a.Image; });
+    Console.WriteLine($"draw all in parallel (cold): {wall.Elapsed.TotalMilliseconds:0.0} ms wall for {GameArt.SpriteNames.Count} sprites");
+    return;
+}
 var register = total.Elapsed;
 var times = new List<(string name, double ms, int px)>();
 foreach (var name in GameArt.SpriteNames)
