@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Knotwick.Engine;
 
@@ -13,11 +14,23 @@ public sealed partial class PhysicsWorld
 
     private readonly Scene _scene;
     private float _accumulator;
+    private Vector2 _gravity = new(0, -9.81f);
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(_gravity.ToAether());
+        _world.ContactManager.BeginContact = OnBeginContact;
+    }
 
     public Scene Scene => _scene;
-    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; _world.Gravity = value.ToAether(); }
+    }
+
     public int StepsTaken { get; private set; }
 
     /// <summary>Frame step 4.</summary>

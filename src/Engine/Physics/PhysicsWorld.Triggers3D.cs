@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Knotwick.Engine;
+
+// The small 3D trigger layer: boxes that report when they begin to overlap, checked after each 2D step.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BoxTrigger3D> _boxes = new();
+    private HashSet<long> _overlaps = new();
+    private HashSet<long> _overlapsNext = new();
+    private Vector3[] _boxMin = new Vector3[8], _boxMax = new Vector3[8];
+    private readonly List<(BoxTrigger3D A, BoxTrigger3D B)> _begins3D = new();
+
+    internal void AddTrigger3D(BoxTrigger3D t)
+    {
+        if (t._registered) return;
+        t._registered = true;
+        t._serial = ++_serial; // a fresh id: coming back counts as a new overlap
+        _boxes.Add(t);
+    }
+
+    internal void RemoveTrigger3D(BoxTrigger3D t)
+    {
+        if (!t._registered) return;
+        t._registered = false;
+        _boxes.Remove(t);
+    }
+
+    private void StepTriggers3D()
+    {
+        int n = _boxes.Count;
+        if (n < 2) { _overlaps.Clear(); return; }
+        if (_boxMin.Length < n)
+        {
+            Array.Resize(ref _boxMin, n * 2);
+            Array.Resize(ref _boxMax, n * 2);
+        }
+        for (int i = 0; i < n; i++) (_boxMin[i], _boxMax[i]) = _boxes[i].WorldBounds;
+
+        _overlapsNext.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _boxes[i];
+            for (int k = i + 1; k < n; k++)
+            {
+                var b = _boxes[k];
+                if (a.Entity == b.Entity) continue;
+                if (_boxMin[i].X > _boxMax[k].X || _boxMin[k].X > _boxMax[i].X ||
+                    _boxMin[i].Y > _boxMax[k].Y || _boxMin[k].Y > _boxMax[i].Y ||
+                    _boxMin[i].Z > _boxMax[k].Z || _boxMin[k].Z > _boxMax[i].Z) continue;
+                long key = a._serial < b._serial ? ((long)a._serial << 32) | (uint)b._serial : ((long)b._serial << 32) | (uint)a._serial;
+                _overlapsNext.Add(key);
+                if (!_overlaps.Contains(key)) _begins3D.Add((a, b));
+            }
+        }
+        (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
+
+        if (_begins3D.Count == 0) return;
+        var list = _begins3D.ToArray(); // rare: only when something begins
+        _begins3D.Clear();
+        foreach (var (a, b) in list)
+        {
+            Deliver3D(a.Entity, b.Entity);
+            Deliver3D(b.Entity, a.Entity);
+        }
+    }
+
+    private void Deliver3D(Entity to, Entity other)
+    {
+        if (!to.ActiveInHierarchy || to.IsRemoved) return;
+        foreach (var c in to._components.ToArray())
+            if (c.IsActiveAndEnabled) _scene.Guard(c, nameof(Component.OnTriggerBegin3D), () => c.OnTriggerBegin3D(other));
+    }
+}
