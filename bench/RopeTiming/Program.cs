@@ -31,6 +31,7 @@ for (int round = 0; round < 3; round++) // the first round warms the JIT
     }
     var floor = loader.Instantiate("Prefabs/Floor", level.Entity);
     floor.Position = new Vector3(0, -5, 0);
+    floor.LocalScale = new Vector3(3, 1, 1); // neighbouring embers push each other outwards
     scene.Step(1f / 60f);
     double buildMs = build.Elapsed.TotalMilliseconds;
 
