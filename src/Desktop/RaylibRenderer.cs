@@ -32,7 +32,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private PixelRect _surface;
     private PixelRect? _scissor;
 
-    public RaylibRenderer(Scene scene, Task<(string?, string?)> fontsFound)
+    public RaylibRenderer(Scene scene, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
         _scene = scene;
         _textures = new TextureCache();

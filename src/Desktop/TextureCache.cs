@@ -49,26 +49,23 @@ internal sealed class TextureCache : IDisposable
     {
         var rgba = img.Channels == 4 ? (byte[])img.Pixels.Clone() : ToRgba(img);
         AlphaBleed.Apply(rgba, img.Width, img.Height);
+        int levels = 1;
+        if (mipmaps && img.Width > 1 && img.Height > 1) rgba = MipChain.Build(rgba, img.Width, img.Height, 4, out levels);
+        var tex = UploadRaw(rgba, img.Width, img.Height, levels, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Uploads pixel data (with its mip levels laid after it) and sets the matching filter.</summary>
+    public static unsafe Texture2D UploadRaw(byte[] data, int width, int height, int levels, PixelFormat format)
+    {
         Texture2D tex;
-        fixed (byte* p = rgba)
+        fixed (byte* p = data)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = img.Width,
-                Height = img.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps && img.Width > 1 && img.Height > 1)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 

@@ -12,6 +12,8 @@ public static class GameSetup
 {
     public static GameController Create(Scene scene, ContentLoader loader, SoundBank? bank = null)
     {
+        bank ??= SoundBank.Shared;
+        if (!loader.AssetResolvers.Contains(bank.Resolve)) bank.AttachTo(loader);
         GameController controller = null!;
         scene.Batch(() =>
         {
@@ -35,6 +37,7 @@ public static class GameSetup
             controller.levelParent = levelParent;
             controller.captureParent = captureParent;
             controller.contentLoader = loader;
+            CutVisuals.Attach(controller, game, loader);
 
             var bridge = scene.CreateEntity("Bridge").AddComponent<Bridge>();
             Bridge.instance ??= bridge;
