@@ -11,7 +11,7 @@ namespace Knotwick.Game;
 /// link) and to contacts (outcome, conditions, reveals, destroying the visitor). It always sits below a level root
 /// and stops reacting to contacts once that root has its outcome.
 /// </summary>
-public class TargetEffect : EffectHit
+public class TargetEffect : EffectHit, IRopePhysics
 {
     public const string FinishTag = "Finish";
     public const string ObjDragTag = "ObjDrag";
