@@ -106,6 +106,8 @@ internal sealed class LevelPlay : IDisposable
     }
 
     public IReadOnlyList<string> Errors => _errors;
+    /// <summary>The level as the game controller built it.</summary>
+    public Entity? Root => _game.currentLevelRoot;
 
     /// <summary>Plays the frames from the level's first frame on, for the given seconds; the first outcome and when it came.</summary>
     public (string? outcome, double at) Run(List<InputState> frames, double seconds)
