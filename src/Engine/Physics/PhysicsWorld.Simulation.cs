@@ -324,6 +324,15 @@ public sealed partial class PhysicsWorld
         StepTriggers3D();
     }
 
+    /// <summary>Our own work around a step, without the step (for the benchmark).</summary>
+    internal void OverheadOnly()
+    {
+        BeforeStep();
+        AfterStep();
+        DeliverBegins();
+        StepTriggers3D();
+    }
+
     private void BeforeStep()
     {
         SyncWithEntities();
