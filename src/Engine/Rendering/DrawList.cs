@@ -44,6 +44,49 @@ public static class DrawList
     /// <summary>The layer whose interface elements count as the pointer being over the interface; drawn as any other.</summary>
     public const string DontDrawLayer = "DontDraw";
 
+    [ThreadStatic] private static Entity? _revealed;
+
+    /// <summary>
+    /// Draws a switched-off subtree as if its root were on, until the returned scope is disposed: how a dormant
+    /// copy (never created, never simulated) is drawn for a snapshot. Below the root, each entity's own active
+    /// flag and each component's enabled flag still decide. One subtree at a time.
+    /// </summary>
+    public static IDisposable RevealDormant(Entity root)
+    {
+        var before = _revealed;
+        _revealed = root;
+        return new RevealScope(before);
+    }
+
+    private sealed class RevealScope(Entity? before) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _revealed = before;
+        }
+    }
+
+    /// <summary>Whether an entity is drawn: active in the tree, or inside the revealed dormant subtree and on there.</summary>
+    public static bool Visible(Entity e)
+    {
+        if (e.IsRemoved) return false;
+        if (e.ActiveInHierarchy) return true;
+        var r = _revealed;
+        if (r is null || r.IsRemoved) return false;
+        for (var x = e; x is not null; x = x.Parent)
+        {
+            if (x == r) return r.Parent is null || r.Parent.ActiveInHierarchy;
+            if (!x.ActiveSelf) return false;
+        }
+        return false;
+    }
+
+    private static bool Drawn(Component c) =>
+        c.IsActiveAndEnabled || (_revealed is not null && c.Enabled && !c.IsRemoved && !c.Entity.ActiveInHierarchy && Visible(c.Entity));
+
     public static List<DrawPass> ForScreen(Scene scene)
     {
         var passes = new List<DrawPass>();
@@ -101,7 +144,7 @@ public static class DrawList
 
     private static void CollectWorld(Entity e, Camera cam, float alpha, List<(int, int, DrawItem)> found, ref int index)
     {
-        if (!e.ActiveInHierarchy || e.IsRemoved) return;
+        if (!Visible(e)) return;
         if (e.GetComponent<Canvas>() is not null) return; // interface trees draw in their own passes
         alpha *= GroupAlpha(e);
         if (cam.Sees(e))
@@ -109,7 +152,7 @@ public static class DrawList
             foreach (var c in e.Components)
             {
                 int? order = OrderOf(c);
-                if (order is null || !c.IsActiveAndEnabled) continue;
+                if (order is null || !Drawn(c)) continue;
                 found.Add((order.Value, index++, new DrawItem(c, Affine(e.WorldMatrix), alpha, null, default)));
             }
         }
@@ -145,11 +188,11 @@ public static class DrawList
 
     private static void VisitUI(Entity e, DrawPass pass, UILayout layout, float alpha, PixelRect? clip)
     {
-        if (!e.ActiveInHierarchy || e.IsRemoved) return;
+        if (!Visible(e)) return;
         alpha *= GroupAlpha(e);
         var frame = layout.Frame(e);
         foreach (var c in e.Components)
-            if (c is Image or Label && c.IsActiveAndEnabled)
+            if (c is Image or Label && Drawn(c))
                 pass.Items.Add(new DrawItem(c, frame.ToCanvas, alpha, clip, frame));
         var list = e.GetComponent<ScrollList>();
         if (list is not null && list.IsActiveAndEnabled && list.clipContent)
@@ -169,13 +212,13 @@ public static class DrawList
         int index = 0;
         void Walk(Entity e, float a)
         {
-            if (!e.ActiveInHierarchy || e.IsRemoved) return;
+            if (!Visible(e)) return;
             a *= GroupAlpha(e);
             var frame = layout.Frame(e);
             foreach (var c in e.Components)
             {
                 int? order = OrderOf(c);
-                if (order is null || !c.IsActiveAndEnabled || c is TrailRenderer) continue;
+                if (order is null || !Drawn(c) || c is TrailRenderer) continue;
                 found.Add((order.Value, index++, new DrawItem(c, frame.ToCanvas, a, clip, frame)));
             }
             foreach (var ch in e.Children) Walk(ch, a);

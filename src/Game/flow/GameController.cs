@@ -7,6 +7,12 @@ namespace Knotwick.Game;
 /// Owns the playing of levels: loads a level with its dormant capture copy, unloads both, turns an outcome into the
 /// level's result presentation and then the result popup, and offers the cut effect, the hint sound and the snapshot.
 /// </summary>
+/// <remarks>
+/// The capture copy is kept dormant by switching its root off as it is made: none of its components is ever
+/// created, enabled or run, so it is not simulated, not drawn, not hit by the pointer and has no contacts. The
+/// snapshot draws it through <see cref="DrawList.RevealDormant"/>. Its level root still shows pose 2 a little after
+/// the frame it was made in, as it would on its first run: the controller runs that step on its behalf.
+/// </remarks>
 public class GameController : Component
 {
     public static GameController? instance;
@@ -28,17 +34,232 @@ public class GameController : Component
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
     [NotSerialized] public ContentLoader? contentLoader;
 
-    protected internal override void Awake() => instance = this;
+    /// <summary>How long after the result presentation's callback the popup opens.</summary>
+    public const float PopupDelay = 0.5f;
+    /// <summary>How long the capture copy takes to grow to its snapshot scale.</summary>
+    public const float CaptureScaleTime = 0.1f;
+    public const float CaptureScale = 100f;
 
-    public void LoadLevel(int id) { }
-    public void DestroyLevel() { }
-    public virtual void DoWin() { }
-    public virtual void DoLose() { }
-    public void NextLevel() { }
-    public void RePlayOnWin() { }
-    public void RePlayOnLose() { }
-    public void CapturePose2WhenWin() { }
-    public void PlaySoundHint() { }
-    public void InsEffectCut(Vector2 posShow) { }
-    public float CurrentScreenAspect() => 0f;
+    protected internal override void Awake()
+    {
+        instance = this;
+        if (unlockAllLevel)
+        {
+            SectionSettings.LastLevel = SectionSettings.TotalLevel;
+            SectionSettings.CurrentLevel = SectionSettings.TotalLevel;
+            SectionSettings.WinAllLevel = true;
+        }
+        else if (SectionSettings.LastLevel < SectionSettings.TotalLevel)
+        {
+            SectionSettings.WinAllLevel = false;
+        }
+        currentLevelID = SectionSettings.CurrentLevel;
+    }
+
+    protected internal override void Start()
+    {
+        float a = CurrentScreenAspect();
+        if (!canvasScaler.Exists()) return;
+        if (a < 0.56f) canvasScaler!.matchWidthOrHeight = 0f;
+        else if (a > 0.56f) canvasScaler!.matchWidthOrHeight = 1f;
+    }
+
+    private ContentLoader Loader => contentLoader ??= new ContentLoader();
+
+    public void LoadLevel(int id)
+    {
+        string path = LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        // A level that cannot be built is refused before anything changes, so the player stays where they were.
+        if (!CanBuild(id, path, out var template)) return;
+
+        var ui = UIController.instance;
+        var gamePlay = ui.Exists() ? ui!.gamePlay : null;
+        if (gamePlay.Exists())
+        {
+            if (gamePlay!.levelName.Exists()) gamePlay.levelName!.text = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (ui.Exists()) ui!.currentState = UIController.State.Play;
+        if (gamePlay.Exists())
+        {
+            SetResponsive(gamePlay!.btnBack);
+            SetResponsive(gamePlay.btnHint);
+            SetResponsive(gamePlay.btnSkip);
+        }
+        if (ui.Exists() && ui!.hintObj.Exists()) ui.hintObj!.SetActive(true);
+
+        DestroyLevel();
+
+        var parent = levelParent.Exists() ? levelParent! : Scene.Root;
+        Entity live;
+        try { live = Loader.Instantiate(template!, parent); }
+        catch (TemplateException ex)
+        {
+            // cannot happen after the trial build; the loader has already taken back what it had built
+            Log.Error($"level {id} not loaded: {ex.Message}");
+            return;
+        }
+        currentLevelRoot = live;
+        currentLevel = live.GetComponent<LevelContent>();
+
+        MakeCaptureCopy(live);
+
+        currentLevelID = id;
+        playBeforeLastLevel = id + 1 == SectionSettings.TotalLevel;
+
+        if (currentLevelID <= 2)
+        {
+            if (ui.Exists() && ui!.hintObj.Exists()) ui.hintObj!.SetActive(false);
+            if (currentLevel.Exists()) currentLevel!.Hint(true);
+        }
+
+        if (Bridge.instance.Exists()) Bridge.instance!.SendEventLoadLevel(currentLevelID);
+    }
+
+    private void MakeCaptureCopy(Entity live)
+    {
+        var parent = captureParent.Exists() ? captureParent! : Scene.Root;
+        Entity? copy = null;
+        // Switched off inside the same build, so none of its components is ever created or run.
+        Scene.Batch(() =>
+        {
+            copy = Scene.Instantiate(live, parent);
+            copy.SetActive(false);
+        });
+        captureLevelRoot = copy;
+        var content = copy!.GetComponent<LevelContent>();
+        if (content is not null)
+        {
+            content.isCaptureLevel = true;
+            if (content.tutorial.Exists()) content.tutorial!.HideHint();
+            content.RunDormantFirstRun(this);
+        }
+        Scene.Tweens.Scale(copy, new Vector3(CaptureScale), CaptureScaleTime);
+    }
+
+    /// <summary>
+    /// Builds the level once under a switched-off holder, where none of its components wakes, and throws the build
+    /// away: a file that is missing, malformed or whose root has no level root is refused with one log line.
+    /// </summary>
+    private bool CanBuild(int id, string path, out EntityTemplate? template)
+    {
+        template = null;
+        Entity? holder = null;
+        try
+        {
+            template = Loader.Load(path);
+            holder = Scene.CreateEntity("<level check>");
+            holder.SetActive(false);
+            var trial = Loader.Instantiate(template, holder);
+            if (trial.GetComponent<LevelContent>() is null)
+            {
+                Log.Error($"level {id} not loaded: the root of '{path}' has no LevelContent");
+                return false;
+            }
+            return true;
+        }
+        catch (TemplateException ex)
+        {
+            Log.Error($"level {id} not loaded: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            if (holder is not null) Scene.Destroy(holder);
+        }
+    }
+
+    private static void SetResponsive(Button? b)
+    {
+        if (b.Exists()) b!.interactable = true;
+    }
+
+    public void DestroyLevel()
+    {
+        if (currentLevelRoot is not null) Scene.Destroy(currentLevelRoot);
+        if (captureLevelRoot is not null) Scene.Destroy(captureLevelRoot);
+        currentLevelRoot = null;
+        captureLevelRoot = null;
+        // currentLevel stays on the removed root; Exists() tells every user it is gone.
+    }
+
+    public virtual void DoWin()
+    {
+        var ui = UIController.instance;
+        if (!ui.Exists() || ui!.currentState == UIController.State.None) return;
+        ui.currentState = UIController.State.None;
+        if (ui.hintObj.Exists()) ui.hintObj!.SetActive(false);
+        Log.Info("Win");
+        if (currentLevel.Exists()) currentLevel!.Win(() => OpenPopupLater(win: true));
+        if (Bridge.instance.Exists()) Bridge.instance!.SendEventCompleteLevel(currentLevelID);
+    }
+
+    public virtual void DoLose()
+    {
+        var ui = UIController.instance;
+        if (!ui.Exists() || ui!.currentState == UIController.State.None) return;
+        ui.currentState = UIController.State.None;
+        if (ui.hintObj.Exists()) ui.hintObj!.SetActive(false);
+        if (currentLevel.Exists()) currentLevel!.Lose(() => OpenPopupLater(win: false));
+        if (Bridge.instance.Exists()) Bridge.instance!.SendEventFailLevel(currentLevelID);
+    }
+
+    /// <summary>The completion road of an outcome: owned by the controller, so it outlives the level.</summary>
+    private void OpenPopupLater(bool win)
+    {
+        TaskUtil.Delay(this, () =>
+        {
+            var ui = UIController.instance;
+            if (!ui.Exists()) return;
+            if (ui!.gamePlay.Exists()) ui.gamePlay!.OnClose();
+            if (win) { if (ui.winPopup.Exists()) ui.winPopup!.OnOpen(); }
+            else if (ui.losePopup.Exists()) ui.losePopup!.OnOpen();
+        }, PopupDelay);
+    }
+
+    public void NextLevel() => LoadLevel(currentLevelID);
+
+    public void RePlayOnWin()
+    {
+        if (currentLevelID != SectionSettings.TotalLevel || playBeforeLastLevel) LoadLevel(currentLevelID - 1);
+        else LoadLevel(currentLevelID);
+    }
+
+    public void RePlayOnLose() => LoadLevel(currentLevelID);
+
+    public void CapturePose2WhenWin()
+    {
+        if (!imageCapturing.Exists()) { Log.Warn("no image capturing set: the win snapshot is not taken"); return; }
+        imageCapturing!.TakeLevelScreenshot(new CaptureRect(0, 0, Scene.ScreenWidth, Scene.ScreenHeight));
+    }
+
+    public void PlaySoundHint()
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance!.PlayAudioClip(SoundManager.instance.hintButton);
+    }
+
+    public void InsEffectCut(Vector2 posShow)
+    {
+        if (effectCutTemplate is null) return;
+        try
+        {
+            var fx = effectCutTemplate.Instantiate(Scene.Root);
+            fx.LocalRotation = 0;
+            fx.Position = new Vector3(posShow, 0);
+        }
+        catch (TemplateException ex) { Log.Error($"cut effect not made: {ex.Message}"); }
+    }
+
+    public float CurrentScreenAspect()
+    {
+        float aspect = Scene.MainCamera.Exists() ? Scene.MainCamera!.Aspect : Scene.ScreenAspect;
+        return AspectHundredths(aspect);
+    }
+
+    /// <summary>An aspect ratio to hundredths; a value halfway between two goes to the even one.</summary>
+    public static float AspectHundredths(float aspect)
+    {
+        float hundredfold = aspect * 100f; // in single precision, as the screen's ratio is
+        return (float)Math.Round((double)hundredfold, MidpointRounding.ToEven) / 100f;
+    }
 }

@@ -26,12 +26,182 @@ public class LevelContent : Component
     [NotSerialized] public bool isCaptureLevel;
     [NotSerialized] public LevelSound? levelSound;
 
-    public void Win(Callback? callback) { }
-    public void Lose(Callback? callback) { }
-    public void Chay(bool model) { }
-    public void OnSkipLevel() { }
-    public void ShowPose2() { }
-    public void FadeObject(Entity? objFadeData) { }
-    public IEnumerator chaychay(Skeleton? nv, float time, bool model) { yield break; }
-    public void Hint(bool data) { }
+    /// <summary>From the outcome to the callback, and to the rope freeze.</summary>
+    public const float ResultTime = 1f;
+    /// <summary>From the capture copy's first run to pose 2.</summary>
+    public const float Pose2Delay = 0.05f;
+    public const float SpriteFadeTime = 0.3f;
+    public const float SkeletonFadeTime = 0.1f;
+
+    private bool _posed;
+
+    protected internal override void Awake()
+    {
+        levelSound = FindLevelSound(Entity);
+    }
+
+    /// <summary>The first level sound on the root, else on its active descendants, depth first in child order.</summary>
+    internal static LevelSound? FindLevelSound(Entity root) =>
+        root.GetComponent<LevelSound>() ?? root.GetComponentInChildren<LevelSound>(includeInactive: false);
+
+    protected internal override void Start()
+    {
+        if (isCaptureLevel) TaskUtil.Delay(this, ApplyPose2Once, Pose2Delay);
+    }
+
+    /// <summary>
+    /// A dormant capture copy never runs, so whoever keeps it runs its first-run step for it: one frame later (when
+    /// it would have started), then pose 2 after the usual delay. Dropped if the copy is removed first.
+    /// </summary>
+    public void RunDormantFirstRun(Component host)
+    {
+        if (!host.IsActiveAndEnabled) { ApplyPose2Once(); return; }
+        host.StartCoroutine(DormantFirstRun());
+    }
+
+    private IEnumerator DormantFirstRun()
+    {
+        yield return WaitForFrame.Instance;
+        if (!this.Exists() || !isCaptureLevel) yield break;
+        yield return new WaitForSeconds(Pose2Delay);
+        if (this.Exists()) ApplyPose2Once();
+    }
+
+    private void ApplyPose2Once()
+    {
+        if (_posed) return;
+        _posed = true;
+        ShowPose2();
+    }
+
+    public void Win(Callback? callback)
+    {
+        blockLv = true;
+        if (tutorial.Exists()) tutorial!.HideHint();
+        Chay(true);
+        if (levelSound.Exists()) levelSound!.PlayWinSound();
+        After(ResultTime, callback);
+    }
+
+    public void Lose(Callback? callback)
+    {
+        blockLv = true;
+        Chay(false);
+        if (levelSound.Exists()) levelSound!.PlayLoseSound();
+        After(ResultTime, callback);
+    }
+
+    private void After(float seconds, Callback? callback)
+    {
+        if (callback is null) return;
+        if (!IsActiveAndEnabled) { Log.Warn($"level '{Entity.PathName}' is not running: its result callback is dropped"); return; }
+        TaskUtil.Delay(this, () => callback(), seconds);
+    }
+
+    public void Chay(bool model)
+    {
+        if (tutorial.Exists()) tutorial!.HideHint();
+        if (IsActiveAndEnabled) TaskUtil.Delay(this, FreezeRopes, ResultTime);
+        DestroyAll(ObjectDelete);
+        if (model)
+        {
+            DestroyAll(offWin);
+            ActivateAll(ObjectShowWin);
+            foreach (var e in fadeOnWin) if (e.Exists()) FadeObject(e);
+        }
+        else
+        {
+            ActivateAll(ObjectShowClose);
+            DestroyAll(offClose);
+            foreach (var e in fadeOnLose) if (e.Exists()) FadeObject(e);
+        }
+    }
+
+    private void FreezeRopes()
+    {
+        foreach (var piece in ropePhysics)
+            if (piece.Exists()) piece!.RopeOnPhySics(false);
+    }
+
+    public void OnSkipLevel()
+    {
+        ActivateAll(objectShowSkip);
+        DestroyAll(objectOffSkip);
+        foreach (var e in fadeOnWin) if (e.Exists()) FadeObject(e);
+    }
+
+    public void ShowPose2()
+    {
+        DestroyAll(ObjectDelete);
+        DestroyAll(offWin);
+        ActivateAll(ObjectShowWin);
+    }
+
+    public void FadeObject(Entity? objFadeData)
+    {
+        if (!objFadeData.Exists()) return;
+        var sprite = objFadeData!.GetComponent<SpriteRenderer>();
+        if (sprite is not null)
+        {
+            sprite.Alpha = 0f;
+            Scene.Tweens.Alpha(sprite, 1f, SpriteFadeTime);
+        }
+        var skeleton = objFadeData.GetComponent<Skeleton>();
+        if (skeleton is not null)
+        {
+            skeleton.Alpha = 0f;
+            if (IsActiveAndEnabled) StartCoroutine(chaychay(skeleton, SkeletonFadeTime, true));
+        }
+    }
+
+    public IEnumerator chaychay(Skeleton? nv, float time, bool model)
+    {
+        if (!nv.Exists()) yield break;
+        if (model)
+        {
+            if (nv!.Alpha == 1f) yield break;
+            float c = 0f;
+            while (true)
+            {
+                if (!nv.Exists()) yield break;
+                if (c >= time) { nv.Alpha = 1f; yield break; }
+                nv.Alpha = c / time;
+                yield return WaitForFrame.Instance;
+                c += DeltaTime;
+            }
+        }
+        else
+        {
+            float c = 1f;
+            nv!.Alpha = 1f;
+            yield return WaitForFrame.Instance;
+            while (true)
+            {
+                if (!nv.Exists()) yield break;
+                c -= DeltaTime / time;
+                if (c <= 0f) { nv.Alpha = 0f; yield break; }
+                nv.Alpha = c;
+                yield return WaitForFrame.Instance;
+            }
+        }
+    }
+
+    public void Hint(bool data)
+    {
+        if (!tutorial.Exists()) return;
+        if (data) tutorial!.SelectStep(tutorial.idHint);
+        else tutorial!.HideHint();
+    }
+
+    private static void DestroyAll(List<Entity?> list)
+    {
+        foreach (var e in list)
+            if (e.Exists()) e!.Scene.Destroy(e);
+    }
+
+    private static void ActivateAll(List<Entity?> list)
+    {
+        foreach (var e in list)
+            if (e.Exists()) e!.SetActive(true);
+    }
 }

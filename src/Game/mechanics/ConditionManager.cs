@@ -76,6 +76,7 @@ public class ConditionManager : Component
         }
     }
 
+    /// <summary>The outcome entity whose target is nearest to the tracked object; on equal distances the earlier one.</summary>
     private void RevealNearest()
     {
         if (!objCheckCondition.Exists() || !targetWin.Exists() || !targetLose.Exists())
@@ -84,16 +85,15 @@ public class ConditionManager : Component
             return;
         }
         var from = objCheckCondition!.Position;
-        Entity? best = objWin;
-        float bestDistance = System.Numerics.Vector3.Distance(from, targetWin!.Position);
-        Consider(objLose1, targetLose!);
-        if (targetLose1.Exists()) Consider(objLose2, targetLose1!);
-        if (best.Exists()) best!.SetActive(true);
-
-        void Consider(Entity? obj, Entity target)
+        var candidates = new List<DistanceClass>
         {
-            float d = System.Numerics.Vector3.Distance(from, target.Position);
-            if (d < bestDistance) { bestDistance = d; best = obj; }
-        }
+            new(objWin, System.Numerics.Vector3.Distance(from, targetWin!.Position)),
+            new(objLose1, System.Numerics.Vector3.Distance(from, targetLose!.Position)),
+        };
+        if (targetLose1.Exists()) candidates.Add(new(objLose2, System.Numerics.Vector3.Distance(from, targetLose1!.Position)));
+        var best = candidates[0];
+        foreach (var c in candidates) if (c.distance < best.distance) best = c;
+        if (best.obj.Exists()) best.obj!.SetActive(true);
+        else Log.Warn($"ConditionManager on '{Entity.PathName}': the nearest target has no entity to reveal");
     }
 }

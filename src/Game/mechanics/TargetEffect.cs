@@ -375,7 +375,12 @@ public class TargetEffect : EffectHit
         RopeOnPhySics(true);
         if (noFade) return;
         if (sprMe.Exists()) Scene.Tweens.Alpha(sprMe!, 0f, speed);
-        if (skeMe.Exists() && IsActiveAndEnabled) StartCoroutine(chaychay(skeMe, speed, false));
+        if (skeMe.Exists())
+        {
+            // A fade nobody can see would leave the skeleton as it was: out of play it goes at once.
+            if (IsActiveAndEnabled) StartCoroutine(chaychay(skeMe, speed, false));
+            else skeMe!.Alpha = 0f;
+        }
     }
 
     public void RopeOnPhySics(bool data)
@@ -407,9 +412,10 @@ public class TargetEffect : EffectHit
         foreach (var e in removeAnchorObj) if (e.Exists()) RemoveAnchorObject(e!);
         if (checkSendRope && ropeParent.Exists()) ropeParent!.ReadIdRope(this);
         if (hingeMe.Exists()) hingeMe!.Enabled = false;
+        // Held by the game controller: a cut link that is switched off meanwhile still goes.
         var self = Entity;
-        if (IsActiveAndEnabled) TaskUtil.Delay(this, () => Scene.Destroy(self), RemoveDelay);
-        else Outcome.Later(Scene, () => Scene.Destroy(self), RemoveDelay);
+        var scene = Scene;
+        Outcome.Later(scene, () => scene.Destroy(self), RemoveDelay);
     }
 
     public void RemoveAnchorObject(Entity data)

@@ -10,6 +10,9 @@ public class GamePlay : Component
     public Button? btnSkip;
     public Button? btnHint;
 
-    public void OnOpen() { }
-    public void OnClose() { }
+    /// <summary>Shows the controls.</summary>
+    public virtual void OnOpen() => Entity.SetActive(true);
+
+    /// <summary>Hides the controls.</summary>
+    public virtual void OnClose() => Entity.SetActive(false);
 }

@@ -7,6 +7,7 @@ public class UIController : Component
 {
     public enum State { None = 0, Play = 1 }
 
+    /// <summary>The first screen controller made; a later one leaves it in place.</summary>
     public static UIController? instance;
 
     [NotSerialized] public State currentState = State.None;
@@ -14,4 +15,9 @@ public class UIController : Component
     public LosePopup? losePopup;
     public Entity? hintObj;
     public GamePlay? gamePlay;
+
+    protected internal override void Awake()
+    {
+        if (!instance.Exists()) instance = this;
+    }
 }

@@ -5,6 +5,9 @@ namespace Knotwick.Game;
 /// <summary>The win popup.</summary>
 public class WinPopup : Component
 {
-    public void OnOpen() { }
-    public void OnClose() { }
+    /// <summary>Shows the popup.</summary>
+    public virtual void OnOpen() => Entity.SetActive(true);
+
+    /// <summary>Hides the popup.</summary>
+    public virtual void OnClose() => Entity.SetActive(false);
 }

@@ -13,7 +13,8 @@ public class Bridge : Component
         set => mInstance = value;
     }
 
-    public void SendEventLoadLevel(int lv) { }
-    public void SendEventCompleteLevel(int lv) { }
-    public void SendEventFailLevel(int lv) { }
+    /// <summary>One analytics event per loaded level.</summary>
+    public virtual void SendEventLoadLevel(int lv) => Log.Info($"analytics: level {lv} loaded");
+    public virtual void SendEventCompleteLevel(int lv) => Log.Info($"analytics: level {lv} completed");
+    public virtual void SendEventFailLevel(int lv) => Log.Info($"analytics: level {lv} failed");
 }

@@ -8,5 +8,5 @@ public readonly record struct CaptureRect(float x, float y, float width, float h
 /// <summary>Takes the win snapshot.</summary>
 public class ImageCapturing : Component
 {
-    public void TakeLevelScreenshot(CaptureRect rect) { }
+    public virtual void TakeLevelScreenshot(CaptureRect rect) { }
 }

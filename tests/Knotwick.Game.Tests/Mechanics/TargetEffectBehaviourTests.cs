@@ -111,6 +111,19 @@ public class TargetEffectBehaviourTests
         Assert.True(link.Entity.IsRemoved);
     }
 
+    [Fact]
+    public void ACutLinkSwitchedOffBeforeItGoesStillGoes()
+    {
+        var fx = new MechanicsFixture();
+        var link = fx.Effect(MODEL.ROPE, hinge: true);
+        fx.Frames(1);
+        link.HitMe();
+        fx.Seconds(0.1);
+        link.Entity.SetActive(false);
+        fx.Seconds(0.35);
+        Assert.True(link.Entity.IsRemoved);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -111,6 +111,40 @@ public class TargetEffectModelTests
     }
 
     [Theory]
+    [InlineData(MODEL.SHOWHIDE, "")]
+    [InlineData(MODEL.SCALE, "")]
+    [InlineData(MODEL.CONTRACOBJECT, "blink")]
+    [InlineData(MODEL.ROPE, "ramp")]
+    [InlineData(MODEL.FLOOR, "")]
+    [InlineData(MODEL.CHANGETAGROPE, "blink swap")]
+    [InlineData(MODEL.ROPECHANGETAG, "")]
+    [InlineData(MODEL.FLOORCHECK, "")]
+    [InlineData(MODEL.ROPEHARD, "")]
+    [InlineData(MODEL.DRAG, "")]
+    [InlineData(MODEL.CONDTTION, "")]
+    [InlineData(MODEL.ONLYCONTACT, "")]
+    [InlineData(MODEL.CONDITIONFLOOR, "")]
+    public void EnablingReactsByModel(MODEL model, string expected)
+    {
+        var fx = new MechanicsFixture();
+        var lamp = fx.Prop("lamp", active: false);
+        var tagged = fx.Prop("tagged");
+        var obj = fx.Effect(model, t =>
+        {
+            t.show.Add(lamp);
+            t.changeTag.Add(tagged);
+            t.speed = 0.5f;
+            t.gravity = 1f;
+        }, body: BodyType.Dynamic);
+        fx.Seconds(0.6);
+        var seen = new List<string>();
+        if (lamp.ActiveSelf) seen.Add("blink");
+        if (obj.rdRope!.GravityScale < 0.9f) seen.Add("ramp");
+        if (tagged.Tag != "Untagged") seen.Add("swap");
+        Assert.Equal(expected, string.Join(" ", seen));
+    }
+
+    [Theory]
     [InlineData(MODEL.FLOORCHECK)]
     [InlineData(MODEL.CONDTTION)]
     [InlineData(MODEL.CONDITIONFLOOR)]

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using Knotwick.Engine;
+using Raylib_cs;
+
+namespace Knotwick.Desktop;
+
+/// <summary>
+/// The text faces: a regular and a bold system font found through fontconfig, loaded with the code points
+/// the game's texts use; the window library's built-in font when there is none. Finding the files and
+/// rasterising the glyphs happen on worker threads while the window opens; only the upload waits for it.
+/// </summary>
+internal sealed unsafe class Fonts : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; drawn smaller or larger through mipmapped filtering.</summary>
+    public const int AtlasSize = 64;
+    private const int Padding = 4;
+
+    /// <summary>Glyphs rasterised into an atlas picture, not yet on the GPU.</summary>
+    internal sealed class Prepared
+    {
+        public string Path = "";
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public int Width, Height, Levels;
+        /// <summary>Grey-and-alpha atlas with its mip levels.</summary>
+        public byte[] Pixels = Array.Empty<byte>();
+    }
+
+    private readonly List<Font> _loaded = new();
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+    public bool BoldIsReal { get; }
+    public bool IsBuiltIn { get; }
+
+    /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread.</summary>
+    public static Task<(Prepared? regular, Prepared? bold)> PrepareAsync() => Task.Run(() =>
+    {
+        var regularPath = Task.Run(() => Match("sans"));
+        var boldPath = Task.Run(() => Match("sans:bold"));
+        var codepoints = CodePoints();
+        var r = Task.Run(() => Rasterise(regularPath.Result, codepoints));
+        var b = Task.Run(() => boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null);
+        return (r.Result, b.Result);
+    });
+
+    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared)
+    {
+        (Prepared? regular, Prepared? bold) = (null, null);
+        try
+        {
+            if (prepared.Wait(TimeSpan.FromSeconds(10))) (regular, bold) = prepared.Result;
+        }
+        catch (AggregateException e) { Log.Warn($"fonts could not be prepared: {e.InnerException?.Message}"); }
+        var r = Upload(regular);
+        if (r is null)
+        {
+            Log.Warn("no system font found through fontconfig: text uses the built-in font");
+            Regular = Bold = Raylib.GetFontDefault();
+            IsBuiltIn = true;
+            return;
+        }
+        Regular = r.Value;
+        var b = Upload(bold);
+        Bold = b ?? Regular;
+        BoldIsReal = b is not null;
+    }
+
+    private static Prepared? Rasterise(string? path, int[] codepoints)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) { Log.Warn($"font '{path}' could not be read: {e.Message}"); return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Warn($"font '{path}' could not be loaded");
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        try
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                Log.Warn($"font '{path}' came in an unexpected pixel format");
+                return null;
+            }
+            // mip levels made here, off the main thread, rather than by the GPU
+            int bytes = atlas.Width * atlas.Height * 2;
+            var level0 = new ReadOnlySpan<byte>(atlas.Data, bytes).ToArray();
+            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
+            return new Prepared
+            {
+                Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
+                Width = atlas.Width, Height = atlas.Height, Levels = levels, Pixels = pixels,
+            };
+        }
+        finally { Raylib.UnloadImage(atlas); }
+    }
+
+    private Font? Upload(Prepared? p)
+    {
+        if (p is null) return null;
+        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedGrayAlpha);
+        if (tex.Id == 0)
+        {
+            Log.Warn($"font '{p.Path}' could not be uploaded");
+            return null;
+        }
+        var f = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = p.Count,
+            GlyphPadding = Padding,
+            Glyphs = p.Glyphs,
+            Recs = p.Recs,
+            Texture = tex,
+        };
+        _loaded.Add(f);
+        return f;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the typographic marks the texts use.</summary>
+    internal static int[] CodePoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x20AC, 0x2605, 0x2606 });
+        return cps.Distinct().ToArray();
+    }
+
+    private static string? Match(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch { } return null; }
+            return p.ExitCode == 0 && output.Length > 0 ? output : null;
+        }
+        catch (Exception)
+        {
+            return null; // no fontconfig on this machine
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _loaded) Raylib.UnloadFont(f);
+        _loaded.Clear();
+    }
+}

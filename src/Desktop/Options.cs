@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Knotwick.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public int? Level { get; set; }
+    public string? DataDir { get; set; }
+    /// <summary>Run this many frames and quit (checks and screenshots).</summary>
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    /// <summary>A developer scene of this many hanging ropes instead of the game (frame-time measurement).</summary>
+    public int? RopeBench { get; set; }
+    public bool Help { get; set; }
+    /// <summary>Set when the command line could not be read; the message says why.</summary>
+    public string? Error { get; set; }
+
+    public const string Usage =
+        """
+        Knotwick — cut the ropes, light the lanterns.
+
+        Usage: Knotwick [options]
+          --level N              start in level N (default: 1)
+          --data-dir DIR         keep settings and progress in DIR
+                                 (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)
+          --frames N             run N frames, then quit
+          --screenshot FILE.png  with --frames: write what the window shows after the last frame
+          --bench-ropes N        developer scene: N hanging ropes, prints frame times
+          --help                 show this text
+
+        Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);
+                  mouse wheel over the game = pinch; F11 = fullscreen.
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                o.Error ??= $"{a} needs a value";
+                return null;
+            }
+            int? Positive(string? v)
+            {
+                if (v is null) return null;
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+                o.Error ??= $"{a} needs a positive whole number, not '{v}'";
+                return null;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--level": o.Level = Positive(Value()); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--frames": o.Frames = Positive(Value()); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--bench-ropes": o.RopeBench = Positive(Value()); break;
+                default: o.Error ??= $"unknown option '{a}'"; break;
+            }
+        }
+        if (o.Screenshot is not null && o.Frames is null) o.Error ??= "--screenshot needs --frames N";
+        return o;
+    }
+}

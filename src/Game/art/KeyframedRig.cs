@@ -1,0 +1,109 @@
+using System.Numerics;
+using Knotwick.Engine;
+
+namespace Knotwick.Game.Art;
+
+/// <summary>One joint of a rig: where it sits on its parent (world units, y up), the sprite it carries if any, its size at rest.</summary>
+internal sealed record RigBone(string Name, string? Parent, Vector2 Joint, string? Sprite, Vector2 Size, int Order, float Scale = 1f);
+
+/// <summary>A bone's offset from rest at one moment: turn in degrees (anticlockwise), shift, vertical stretch, overall size.</summary>
+internal readonly record struct RigKey(float T, float Rot = 0, float X = 0, float Y = 0, float ScaleY = 1, float Scale = 1);
+
+/// <summary>An animation: keyed tracks per bone, eased between keys, and sprites swapped for its length.</summary>
+internal sealed class RigClip
+{
+    public RigClip(float duration) => Duration = duration;
+    public float Duration { get; }
+    public Dictionary<string, RigKey[]> Tracks { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, string> Sprites { get; } = new(StringComparer.Ordinal);
+
+    public RigClip Track(string bone, params RigKey[] keys) { Tracks[bone] = keys; return this; }
+    public RigClip Sprite(string bone, string sprite) { Sprites[bone] = sprite; return this; }
+
+    public RigKey Sample(string bone, float t)
+    {
+        if (!Tracks.TryGetValue(bone, out var keys) || keys.Length == 0) return new RigKey(t);
+        if (t <= keys[0].T) return keys[0];
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t > keys[i].T) continue;
+            var a = keys[i - 1]; var b = keys[i];
+            float u = (t - a.T) / MathF.Max(b.T - a.T, 1e-6f);
+            u = u * u * (3f - 2f * u);
+            return new RigKey(t, a.Rot + (b.Rot - a.Rot) * u, a.X + (b.X - a.X) * u, a.Y + (b.Y - a.Y) * u, a.ScaleY + (b.ScaleY - a.ScaleY) * u, a.Scale + (b.Scale - a.Scale) * u);
+        }
+        return keys[^1];
+    }
+}
+
+/// <summary>
+/// A jointed figure posed from keyframes. Each part's matrix maps the sprite's own space (world units,
+/// origin at the sprite's pivot, y up) into the skeleton entity's space; the sprite is drawn at the part's
+/// size around its pivot. An unknown or missing animation shows the rest pose.
+/// </summary>
+internal class KeyframedRig : SkeletonRig
+{
+    private readonly RigBone[] _bones; // parents before children
+    private readonly Dictionary<string, RigClip> _clips = new(StringComparer.Ordinal);
+    private readonly List<string> _names = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    protected KeyframedRig(string name, IEnumerable<RigBone> bones)
+    {
+        RigName = name;
+        _bones = bones.ToArray();
+        for (int i = 0; i < _bones.Length; i++)
+            if (_bones[i].Parent is { } p && Array.FindIndex(_bones, 0, i, b => b.Name == p) < 0)
+                throw new ArgumentException($"bone '{_bones[i].Name}' names parent '{p}' that does not come before it");
+    }
+
+    public string RigName { get; }
+    public override IReadOnlyList<string> Animations => _names;
+
+    protected void AddClip(string name, RigClip clip)
+    {
+        _clips[name] = clip;
+        _names.Add(name);
+    }
+
+    public override float Duration(string animation) => _clips.TryGetValue(animation, out var c) ? c.Duration : 0f;
+
+    public override IReadOnlyList<RigPart> Pose(string? animation, float time, bool loop)
+    {
+        RigClip? clip = null;
+        if (!string.IsNullOrEmpty(animation) && !_clips.TryGetValue(animation, out clip))
+        {
+            lock (_warned)
+                if (_warned.Add(animation)) Log.Warn($"rig '{RigName}' has no animation '{animation}'; showing its rest pose");
+        }
+        float t = 0f;
+        if (clip is { Duration: > 0 } && float.IsFinite(time))
+        {
+            t = loop ? time - MathF.Floor(time / clip.Duration) * clip.Duration : Math.Clamp(time, 0f, clip.Duration);
+        }
+
+        var world = new Matrix3x2[_bones.Length];
+        var parts = new List<(int order, int index, RigPart part)>(_bones.Length);
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            var k = clip?.Sample(b.Name, t) ?? new RigKey(0);
+            var local = Matrix3x2.CreateScale(b.Scale * k.Scale, b.Scale * k.Scale * k.ScaleY) * Matrix3x2.CreateRotation(k.Rot * MathF.PI / 180f) *
+                        Matrix3x2.CreateTranslation(b.Joint.X + k.X, b.Joint.Y + k.Y);
+            int parent = b.Parent is null ? -1 : Array.FindIndex(_bones, 0, i, x => x.Name == b.Parent);
+            world[i] = parent < 0 ? local : local * world[parent];
+            if (b.Sprite is null) continue;
+            string sprite = clip is not null && clip.Sprites.TryGetValue(b.Name, out var s) ? s : b.Sprite;
+            parts.Add((b.Order, i, new RigPart(sprite, world[i], b.Size, b.Order)));
+        }
+        return parts.OrderBy(p => p.order).ThenBy(p => p.index).Select(p => p.part).ToList();
+    }
+
+    /// <summary>
+    /// The matrix from a part's picture pixels (x right, y down, top-left origin) to the skeleton's space,
+    /// for drawing it: the sprite's pivot lands on the part's joint.
+    /// </summary>
+    public static Matrix3x2 ImageToSkeleton(RigPart part, int imageWidth, int imageHeight, Vector2 pivot) =>
+        Matrix3x2.CreateScale(part.Size.X / imageWidth, -part.Size.Y / imageHeight) *
+        Matrix3x2.CreateTranslation(-pivot.X * part.Size.X, (1f - pivot.Y) * part.Size.Y) * part.Local;
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>Whether the pointer is over an interface element.</summary>
+public static class InputUtil
+{
+    /// <summary>The layer of interface elements that hold back play input.</summary>
+    public const string DontDrawLayer = "DontDraw";
+
+    /// <summary>True when any interface element is under the pointer.</summary>
+    public static bool CheckTouchUI(Scene? scene = null)
+    {
+        scene ??= Scene.Current;
+        return scene is not null && UIRaycast.RaycastAll(scene, scene.Input.Position).Count > 0;
+    }
+
+    /// <summary>Interface elements under the one finger down; with no finger or several, those at (0, 0).</summary>
+    public static List<UIRaycastResult> GetEventSystemRaycastResults(Scene? scene = null)
+    {
+        scene ??= Scene.Current;
+        if (scene is null) return new();
+        var touches = scene.Input.Touches;
+        var at = touches.Count == 1 ? touches[0].Position : Vector2.Zero;
+        return UIRaycast.RaycastAll(scene, at);
+    }
+
+    public static bool IsPointerOverUIElement(List<UIRaycastResult> eventSystemRaysastResults)
+    {
+        foreach (var r in eventSystemRaysastResults) if (r.Layer == DontDrawLayer) return true;
+        return false;
+    }
+
+    public static bool IsPointerOverUIElement() => IsPointerOverUIElement(GetEventSystemRaycastResults());
+}

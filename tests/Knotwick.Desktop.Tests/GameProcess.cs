@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Knotwick.Desktop.Tests;
+
+/// <summary>Starts the built game (from its own output folder) with arguments, under Xvfb when asked.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>True when running as a check that must not pass by default (CI, or the repository's CI script).</summary>
+    public static bool InCi =>
+        Environment.GetEnvironmentVariable("KNOTWICK_CI") == "1" ||
+        Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci && ci != "0" && !ci.Equals("false", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun => Which("xvfb-run");
+
+    public static string GameDll()
+    {
+        // tests/Knotwick.Desktop.Tests/bin/<Configuration>/<tfm>/ → src/Desktop/bin/<Configuration>/<tfm>/Knotwick.dll
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = here.Name, config = here.Parent!.Name;
+        for (var d = here; d is not null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Knotwick.sln"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Desktop", "bin", config, tfm, "Knotwick.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, "Knotwick.dll");
+        Assert.True(File.Exists(beside), "the built game (Knotwick.dll) was not found");
+        return beside;
+    }
+
+    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string>? env = null, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (underXvfb)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(entireProcessTree: true); } catch { }
+            Assert.Fail($"the game did not finish within {timeoutSeconds} s:\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    private static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Knotwick.Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = Options.Parse(new[] { "--level", "7", "--data-dir", "/tmp/k", "--frames", "120", "--screenshot", "a.png" });
+        Assert.Null(o.Error);
+        Assert.Equal(7, o.Level);
+        Assert.Equal("/tmp/k", o.DataDir);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.False(o.Help);
+        Assert.True(Options.Parse(new[] { "--help" }).Help);
+        Assert.Null(Options.Parse(Array.Empty<string>()).Level);
+    }
+
+    [Theory]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--level 0", "--level needs a positive whole number, not '0'")]
+    [InlineData("--frames -3", "--frames needs a positive whole number, not '-3'")]
+    [InlineData("--level seven", "--level needs a positive whole number, not 'seven'")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    public void Says_what_is_wrong(string line, string error) =>
+        Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
+}

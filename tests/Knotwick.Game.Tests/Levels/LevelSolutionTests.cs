@@ -1,0 +1,51 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Knotwick.Engine;
+using Xunit;
+
+namespace Knotwick.Game.Tests.Levels;
+
+public class LevelSolutionTests
+{
+    private static LevelSolution Read(string json) => LevelSolution.Read((JsonObject)JsonNode.Parse(json)!);
+
+    [Fact]
+    public void StepsBecomeFramesPressedAtTheirTimeMovedEvenlyHeldAndReleased()
+    {
+        var s = Read("""
+            { "solution": [ { "at": 0.05, "press": [10, 20] },
+                            { "at": 0.1, "drag": [[0, 0], [30, 0], [30, 30]], "seconds": 0.05, "hold": 0.05 } ],
+              "expect": "win", "within": 3 }
+            """);
+        var f = s.Frames();
+        // idle 0-2, press 3, release 4, idle 5, press 6, three moves 7-9, three still 10-12, release 13
+        Assert.Equal(14, f.Count);
+        Assert.True(f[3].Down && f[3].Held && f[3].Position == new Vector2(10, 20));
+        Assert.True(f[4].Up && !f[4].Held);
+        Assert.True(f[6].Down);
+        Assert.Equal(new Vector2(20, 0), f[7].Position);
+        Assert.True(Vector2.Distance(new Vector2(30, 10), f[8].Position) < 1e-3f);
+        Assert.Equal(new Vector2(30, 30), f[9].Position);
+        Assert.All(f.Skip(10).Take(3), x => Assert.True(x.Held && !x.Down && x.Position == new Vector2(30, 30)));
+        Assert.True(f[13].Up);
+        Assert.Equal("win", s.Expect);
+        Assert.Equal(3, s.Within);
+
+        var wide = s.Frames(screenWidth: 1440, screenHeight: 2560);
+        Assert.Equal(new Vector2(20, 40), wide[3].Position);
+    }
+
+    [Theory]
+    [InlineData("""{ "expect": "win", "within": 3 }""", "no 'solution'")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1] } ], "expect": "win", "within": 3 }""", "step 0")]
+    [InlineData("""{ "solution": [ { "at": 0, "tap": [1, 2] } ], "expect": "win", "within": 3 }""", "a 'press', a 'swipe' or a 'drag'")]
+    [InlineData("""{ "solution": [ { "at": 0, "swipe": [[1, 2]] } ], "expect": "win", "within": 3 }""", "two points")]
+    [InlineData("""{ "solution": [], "expect": "draw", "within": 3 }""", "not \"win\" or \"lose\"")]
+    [InlineData("""{ "solution": [], "expect": "lose", "within": 0 }""", "more than 0")]
+    [InlineData("""{ "solution": [ { "at": 0, "swipe": [[0, 0], [1, 1]], "seconds": 1 }, { "at": 0.5, "press": [1, 1] } ], "expect": "win", "within": 3 }""", "begins before")]
+    public void AMalformedCheckSaysWhatIsWrong(string json, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => Read(json));
+        Assert.Contains(message, ex.Message);
+    }
+}
