@@ -133,6 +133,11 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    private static void Wake(Body body)
+    {
+        if (body.BodyType != ABodyType.Static) body.Awake = true;
+    }
+
     private static int Depth(Entity e)
     {
         int d = 0;
@@ -206,7 +211,7 @@ public sealed partial class PhysicsWorld
                 if (host is not null)
                 {
                     host._colliders.Remove(c);
-                    if (host._body is not null) { host.InvalidateMass(); host.SyncSettings(); host._body.Awake = host.bodyType != BodyType.Static || host._body.Awake; }
+                    if (host._body is not null) { host.InvalidateMass(); host.SyncSettings(); Wake(host._body); }
                 }
             }
         }
@@ -280,8 +285,8 @@ public sealed partial class PhysicsWorld
         rj.ReferenceAngle = bodyB.Rotation - bodyA.Rotation;
         j.ApplyLimits(rj);
         _world.Add(rj);
-        bodyB.Awake = true;
-        bodyA.Awake = true;
+        Wake(bodyB);
+        Wake(bodyA);
 
         j._ownBody = own;
         own._joints.Add(j);
@@ -296,8 +301,8 @@ public sealed partial class PhysicsWorld
         if (rj is not null)
         {
             _world.Remove(rj);
-            rj.BodyA.Awake = true;
-            rj.BodyB.Awake = true;
+            Wake(rj.BodyA);
+            Wake(rj.BodyB);
             j._ownBody?._joints.Remove(j);
             j._builtConnected?._joints.Remove(j);
             j._joint = null;

@@ -106,6 +106,11 @@ public class ContactAndQueryTests
         Assert.Same(zone, w.OverlapPoint(new Vector2(3, 0)));
         Assert.Null(w.OverlapPoint(new Vector2(3, 0), includeTriggers: false));
         Assert.Null(w.OverlapPoint(new Vector2(1.5f, 0)));
+
+        // a line from a point to itself reports what contains the point
+        Assert.Equal(new[] { zone }, w.LineCast(new Vector2(3, 0), new Vector2(3, 0)).Select(h => (Collider2D)h.Collider));
+        Assert.Empty(w.LineCast(new Vector2(3, 0), new Vector2(3, 0), includeTriggers: false));
+        Assert.Empty(w.LineCast(new Vector2(1.5f, 0), new Vector2(1.5f, 0)));
     }
 
     [Fact]
