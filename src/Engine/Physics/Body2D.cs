@@ -54,7 +54,7 @@ public sealed class Body2D : Component
             _velocity = value;
             if (_body is null) return;
             _body.LinearVelocity = value.ToAether();
-            if (value != Vector2.Zero) _body.Awake = true;
+            if (value != Vector2.Zero && bodyType != BodyType.Static) _body.Awake = true;
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class Body2D : Component
             _angularVelocity = value;
             if (_body is null) return;
             _body.AngularVelocity = value * AetherConvert.DegToRad;
-            if (value != 0) _body.Awake = true;
+            if (value != 0 && bodyType != BodyType.Static) _body.Awake = true;
         }
     }
 

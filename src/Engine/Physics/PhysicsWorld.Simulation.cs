@@ -113,7 +113,36 @@ public sealed partial class PhysicsWorld
         var p = e.Position;
         b._body.SetTransform(new AVec(p.X, p.Y), e.Rotation * AetherConvert.DegToRad);
         b._poseVersion = e.TransformVersion;
-        if (b.bodyType != BodyType.Static) b._body.Awake = true;
+        if (b.bodyType == BodyType.Dynamic) b._body.Awake = true;
+        else WakeAround(b._body);
+    }
+
+    /// <summary>
+    /// Wakes the dynamic bodies near a static or kinematic body that was moved by hand: a sleeping body
+    /// would not notice the shape arriving (nor a trigger it now sits in).
+    /// </summary>
+    private void WakeAround(Body moved)
+    {
+        moved.GetTransform(out var xf);
+        var list = moved.FixtureList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var shape = list[i].Shape;
+            // computed here: the fixture's own cached bounds are not refreshed by a teleport
+            for (int child = 0; child < shape.ChildCount; child++)
+            {
+                shape.ComputeAABB(out var box, ref xf, child);
+                _world.QueryAABB(_wakeCallback ??= WakeFixtureBody, ref box);
+            }
+        }
+    }
+
+    private QueryReportFixtureDelegate? _wakeCallback;
+
+    private static bool WakeFixtureBody(Fixture f)
+    {
+        if (f.Body.BodyType == ABodyType.Dynamic && !f.Body.Awake) f.Body.Awake = true;
+        return true;
     }
 
     private static Body2D? LiveBodyOn(Entity e)
@@ -383,7 +412,11 @@ public sealed partial class PhysicsWorld
                     var p = e.Position;
                     var rot = e.Rotation * AetherConvert.DegToRad;
                     var hb = c._hostBody;
-                    if (hb.Position.X != p.X || hb.Position.Y != p.Y || hb.Rotation != rot) hb.SetTransform(new AVec(p.X, p.Y), rot);
+                    if (hb.Position.X != p.X || hb.Position.Y != p.Y || hb.Rotation != rot)
+                    {
+                        hb.SetTransform(new AVec(p.X, p.Y), rot);
+                        WakeAround(hb);
+                    }
                     rebuild = !ShapeFrame.Between(e, e).NearlyEquals(c._frame);
                 }
                 else

@@ -49,6 +49,20 @@ public class ContactAndQueryTests
     }
 
     [Fact]
+    public void AZoneMovedByHandOntoARestingBallStillBegins()
+    {
+        var (fx, ball, zone, _, _) = Drop();
+        var zoneEntity = zone.Entity;
+        zoneEntity.Position = new Vector3(20, 2, 0); // out of the way while the ball lands and falls asleep
+        fx.Seconds(4);
+        Assert.Equal(new[] { "collision:floor" }, ball.Seen);
+
+        zoneEntity.Position = new Vector3(0, 0.25f, 0);
+        fx.Frames(2);
+        Assert.Equal(new[] { "collision:floor", "trigger:zone" }, ball.Seen);
+    }
+
+    [Fact]
     public void DestroyingAndDisablingInsideACallbackIsSafe()
     {
         var (fx, ball, zone, floor, _) = Drop();
