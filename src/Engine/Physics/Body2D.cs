@@ -23,6 +23,7 @@ public sealed class Body2D : Component
     internal Body? _body;
     internal int _poseVersion;
     internal int _depth;
+    internal Entity? _placedParent;
     internal int _serial;
     internal readonly List<Collider2D> _colliders = new();
     internal readonly List<HingeJoint2D> _joints = new();

@@ -53,17 +53,23 @@ public sealed partial class PhysicsWorld
         body.Tag = b;
         b._serial = ++_serial;
         b._depth = Depth(e);
+        b._placedParent = e.Parent;
         b._poseVersion = e.TransformVersion;
         b.OnCreated(body);
 
-        // parents before children, so writing a parent's pose back never undoes a child's
-        int at = _bodies.Count;
-        while (at > 0 && _bodies[at - 1]._depth > b._depth) at--;
-        _bodies.Insert(at, b);
+        InsertByDepth(b);
 
         AdoptColliders(b, e);
         b.SyncSettings();
         if (_pendingJoints > 0) RetryPendingJoints();
+    }
+
+    // parents before children, so writing a parent's pose back never undoes a child's
+    private void InsertByDepth(Body2D b)
+    {
+        int at = _bodies.Count;
+        while (at > 0 && _bodies[at - 1]._depth > b._depth) at--;
+        _bodies.Insert(at, b);
     }
 
     /// <summary>Moves the colliders of the body's entity and of descendants without a body of their own onto it.</summary>
@@ -225,6 +231,7 @@ public sealed partial class PhysicsWorld
             c.BuildFixtures(body, ShapeFrame.Between(e, e));
         }
         c._seenVersion = e.TransformVersion;
+        c._placedParent = e.Parent;
     }
 
     private void Unhost(Collider2D c)
@@ -391,19 +398,27 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingJoints > 0) RetryPendingJoints();
 
+        bool resort = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            if (b.Entity.Parent != b._placedParent)
+            {
+                b._placedParent = b.Entity.Parent;
+                b._depth = Depth(b.Entity);
+                resort = true;
+            }
             if (b.Entity.TransformVersion != b._poseVersion) PlaceFromEntity(b);
             b.SyncSettings();
         }
+        if (resort) SortByDepth();
 
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c._hostBody is null) continue;
             var e = c.Entity;
-            bool rebuild = c.FieldsChanged();
+            bool rebuild = c.FieldsChanged() || e.Parent != c._placedParent; // a new parent may mean a new body
             if (!rebuild && e.TransformVersion != c._seenVersion)
             {
                 c._seenVersion = e.TransformVersion;
@@ -440,6 +455,18 @@ public sealed partial class PhysicsWorld
                 if (!TryConnect(j)) { j._pending = true; _pendingJoints++; }
             }
             else if (j.LimitsChanged) j.ApplyLimits(rj);
+        }
+    }
+
+    /// <summary>Stable insertion sort by depth (the order of entering the world is kept among equals).</summary>
+    private void SortByDepth()
+    {
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            int k = i - 1;
+            while (k >= 0 && _bodies[k]._depth > b._depth) { _bodies[k + 1] = _bodies[k]; k--; }
+            _bodies[k + 1] = b;
         }
     }
 
