@@ -9,6 +9,7 @@ public static class QuickTiming
     {
         var bench = new RopeFrameBench();
         bench.Setup();
+        Console.WriteLine($"  drift between the two after settling: {bench.Drift()}; awake bodies {bench.AwakeBodies()}");
         for (int i = 0; i < 5000; i++) { bench.BareAetherStep(); bench.SceneFrameThroughOurLayer(); } // warm the JIT
         const int n = 5000;
         for (int round = 0; round < 3; round++)

@@ -15,7 +15,8 @@ namespace Knotwick.Bench;
 
 /// <summary>
 /// One frame of 20 swinging ropes of 7 links with weights: a whole scene frame through our layer against
-/// one step of the same bodies on a bare Aether world. Sleeping is off in both so every frame does full work.
+/// one step of the same bodies on a bare Aether world. Sleeping is off in both, so every frame does full work
+/// (swinging weights keep a rope awake for well over a minute anyway).
 /// </summary>
 [MemoryDiagnoser]
 public class RopeFrameBench
@@ -29,8 +30,8 @@ public class RopeFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _scene = BuildScene();
-        _bare = BuildBare();
+        _scene = BuildScene(sleeping: false);
+        _bare = BuildBare(sleeping: false);
         for (int i = 0; i < 120; i++) { _scene.Step(Dt); _bare.Step(Dt); }
     }
 
@@ -48,7 +49,7 @@ public class RopeFrameBench
 
     private static Vector2 Top(int r) => new(r * 1.5f - 15f, 5f);
 
-    public static Scene BuildScene()
+    public static Scene BuildScene(bool sleeping)
     {
         Log.Console = false;
         var scene = new Scene();
@@ -94,11 +95,33 @@ public class RopeFrameBench
                 b.Velocity = new Vector2(2f, 0);
             });
         }
-        foreach (var b in scene.FindAll<Body2D>()) b._body!.SleepingAllowed = false;
+        foreach (var b in scene.FindAll<Body2D>()) b._body!.SleepingAllowed = sleeping;
         return scene;
     }
 
-    public static World BuildBare()
+    // as our layer does: the given mass, the shapes' inertia scaled to it
+    private static void SetMass(Body b, float mass)
+    {
+        float m0 = b.Mass, i0 = b.Inertia;
+        b.Mass = mass;
+        b.Inertia = i0 * (mass / m0);
+    }
+
+    /// <summary>How far apart the two simulations have drifted (0 when they run the very same bodies).</summary>
+    public float Drift()
+    {
+        var ours = _scene.FindAll<Body2D>().Where(b => b.bodyType == EBodyType.Dynamic).Select(b => b._body!.Position).ToList();
+        var bare = _bare.BodyList.Where(b => b.BodyType == ABodyType.Dynamic).Select(b => b.Position).ToList();
+        float d = 0;
+        for (int i = 0; i < Math.Min(ours.Count, bare.Count); i++) d = MathF.Max(d, (ours[i] - bare[i]).Length());
+        return d;
+    }
+
+    public (int ours, int bare) AwakeBodies() =>
+        (_scene.FindAll<Body2D>().Count(b => b._body!.Awake && b.bodyType == EBodyType.Dynamic),
+         _bare.BodyList.Count(b => b.Awake && b.BodyType == ABodyType.Dynamic));
+
+    public static World BuildBare(bool sleeping)
     {
         var world = new World(new AVec(0, -9.81f));
         for (int r = 0; r < Ropes; r++)
@@ -112,18 +135,18 @@ public class RopeFrameBench
                 link.LinearDamping = 0.3f; link.AngularDamping = 0.5f;
                 var box = new Vertices(4) { new(-0.05f, -0.15f), new(0.05f, -0.15f), new(0.05f, 0.15f), new(-0.05f, 0.15f) };
                 link.CreateFixture(new PolygonShape(box, 1f)).IsSensor = true;
-                link.Mass = 0.08f;
+                SetMass(link, 0.08f);
                 world.Add(new RevoluteJoint(above, link, aboveAnchor, new AVec(0, 0.15f)));
                 above = link;
                 aboveAnchor = new AVec(0, -0.15f);
             }
             var weight = world.CreateBody(new AVec(top.X, top.Y - 0.3f * Links - 0.45f), 0, ABodyType.Dynamic);
             weight.CreateFixture(new CircleShape(0.3f, 1f));
-            weight.Mass = 1f;
+            SetMass(weight, 1f);
             weight.LinearVelocity = new AVec(2f, 0);
             world.Add(new RevoluteJoint(above, weight, new AVec(0, -0.6f), AVec.Zero));
         }
-        foreach (var b in world.BodyList) b.SleepingAllowed = false;
+        foreach (var b in world.BodyList) b.SleepingAllowed = sleeping;
         return world;
     }
 }
