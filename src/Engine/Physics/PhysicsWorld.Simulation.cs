@@ -517,6 +517,23 @@ public sealed partial class PhysicsWorld
             }
         }
         finally { _delivering.Clear(); }
+        PurgeRemoved();
+    }
+
+    /// <summary>
+    /// After an event loop: whatever its callbacks destroyed leaves the world now, before the next step,
+    /// though its components are torn down only at the end of the frame.
+    /// </summary>
+    internal void PurgeRemoved()
+    {
+        for (int i = _joints.Count - 1; i >= 0; i--)
+            if (i < _joints.Count && _joints[i].IsRemoved) RemoveJoint(_joints[i]);
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (i < _colliders.Count && _colliders[i].IsRemoved) RemoveCollider(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (i < _bodies.Count && _bodies[i].IsRemoved) RemoveBody(_bodies[i]);
+        for (int i = _boxes.Count - 1; i >= 0; i--)
+            if (i < _boxes.Count && _boxes[i].IsRemoved) RemoveTrigger3D(_boxes[i]);
     }
 
     private void Deliver(Entity to, Entity other, bool trigger)

@@ -81,6 +81,25 @@ public class ContactAndQueryTests
     }
 
     [Fact]
+    public void WhatACallbackDestroysLeavesTheWorldBeforeTheNextStep()
+    {
+        var fx = new PhysicsFixture();
+        ContactLog zone = null!, floor = null!;
+        fx.Make("floor", new Vector2(0, 1.4f), e => { Add<BoxCollider2D>(e, c => c.size = new Vector2(10, 1)); floor = Add<ContactLog>(e); });
+        fx.Make("zone", new Vector2(0, 2.25f), e =>
+        {
+            Add<BoxCollider2D>(e, c => { c.size = new Vector2(4, 0.6f); c.isTrigger = true; });
+            zone = Add<ContactLog>(e, l => l.OnTrigger = (me, other) => me.Scene.Destroy(other));
+        });
+        var ball = fx.Make("ball", new Vector2(0, 2.95f), e => { Add<Body2D>(e, b => b.Velocity = new Vector2(0, -18)); Add<CircleCollider2D>(e, c => c.radius = 0.25f); });
+
+        fx.Scene.Step(3 * Dt); // one frame of three steps: the zone begins in the second, the floor would in the third
+        Assert.Equal(new[] { "trigger:ball" }, zone.Seen);
+        Assert.Empty(floor.Seen);
+        Assert.True(ball.IsRemoved);
+    }
+
+    [Fact]
     public void LineThroughThreeLinksReturnsThemNearestFirst()
     {
         var fx = new PhysicsFixture();
