@@ -72,10 +72,10 @@ public sealed class Body2D : Component
         }
     }
 
-    /// <summary>World position; setting it places the body and its entity.</summary>
+    /// <summary>World position (where the entity is, when it was moved since the last step); setting it places the body and its entity.</summary>
     public new Vector2 Position
     {
-        get => _body is null ? Entity.Position2D : _body.Position.ToNumerics();
+        get => _body is null || Entity.TransformVersion != _poseVersion ? Entity.Position2D : _body.Position.ToNumerics();
         set
         {
             Entity.Position = new Vector3(value, Entity.Position.Z);
@@ -86,7 +86,7 @@ public sealed class Body2D : Component
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => _body is null ? Entity.Rotation : _body.Rotation * AetherConvert.RadToDeg;
+        get => _body is null || Entity.TransformVersion != _poseVersion ? Entity.Rotation : _body.Rotation * AetherConvert.RadToDeg;
         set
         {
             Entity.Rotation = value;
