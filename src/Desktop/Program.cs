@@ -87,6 +87,11 @@ public static class Program
             T("setup");
             Log.Info($"starting level {level}");
             controller.LoadLevel(level);
+            if (options.Solve && SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
+            {
+                scene.InputSource = solution;
+                scene.Clock = new FixedClock(1f / 60f);
+            }
         }
 
         var frameTimes = new List<double>();
