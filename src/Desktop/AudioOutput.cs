@@ -47,6 +47,13 @@ internal sealed class AudioOutput : IDisposable
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         _model.Requested += OnRequest;
+        // sources that began before the device was open (the scene is built while the window opens)
+        foreach (var source in _model.Sources.ToArray())
+            if (source.isPlaying && source.clip is { } clip)
+            {
+                StartStream(source, clip);
+                if (_streams.TryGetValue(source, out var s)) s.Position = Math.Clamp((int)(source.time * clip.SampleRate), 0, clip.Samples.Length);
+            }
     }
 
     public bool Available => _ok;

@@ -40,14 +40,12 @@ public static class Program
     private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
         T("main");
-        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
-        Prefs.Store = new KeyValueStore(dataDir);
-        var bank = SoundBank.Shared;
-        bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        var soundsReady = Task.Run(() => bank.Preload()); // synthesised (or read back) while the window opens
-        RegisterArt();
+        // Everything that needs no window is made on workers while the window opens: the store, the
+        // sounds, the pictures, and the scene with its level.
+        var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
+        bool bench = options.RopeBench is not null;
+        var sceneReady = Task.Run(() => BuildScene(options, view));
 
-        T("store, sounds started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(GameView.DefaultWidth, GameView.DefaultHeight, Title);
@@ -59,35 +57,19 @@ public static class Program
         T("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        bool bench = options.RopeBench is not null;
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
-        var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var scene = new Scene(new SceneOptions { Strict = false, ScreenWidth = view.Width, ScreenHeight = view.Height })
-        {
-            Clock = new RealtimeClock(),
-            TargetFrameRate = 60,
-        };
-        var renderer = new RaylibRenderer(scene, fontsFound) { View = view };
+        var renderer = new RaylibRenderer(fontsFound);
         T("renderer");
+        var scene = sceneReady.GetAwaiter().GetResult();
+        Scene.Current = scene;
+        T("scene");
+        renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
         scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
         var audio = new AudioOutput(scene.Audio);
-
         T("audio");
-        if (bench) RopeBench.Build(scene, options.RopeBench!.Value);
-        else
-        {
-            var loader = new ContentLoader();
-            try { soundsReady.Wait(); }
-            catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
-            var controller = GameSetup.Create(scene, loader, bank);
-            int level = options.Level ?? 1;
-            T("setup");
-            Log.Info($"starting level {level}");
-            controller.LoadLevel(level);
-        }
 
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -106,7 +88,6 @@ public static class Program
             Raylib.ClearBackground(letterbox);
             scene.Step();
             audio.Update();
-            if (frame == 0) T("first step");
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
@@ -126,18 +107,43 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
+    private static Scene BuildScene(Options options, GameView view)
+    {
+        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        Prefs.Store = new KeyValueStore(dataDir);
+        var bank = SoundBank.Shared;
+        bank.CacheDir = Path.Combine(dataDir, "sound-cache");
+        var soundsReady = Task.Run(() => bank.Preload());
+        RegisterArt();
+        T("store, art, sounds started");
+
+        var scene = new Scene(new SceneOptions { Strict = false, ScreenWidth = view.Width, ScreenHeight = view.Height })
+        {
+            Clock = new RealtimeClock(),
+            TargetFrameRate = 60,
+        };
+        if (options.RopeBench is { } ropes) RopeBench.Build(scene, ropes);
+        else
+        {
+            try { soundsReady.Wait(); }
+            catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
+            var controller = GameSetup.Create(scene, new ContentLoader(), bank);
+            int level = options.Level ?? 1;
+            Log.Info($"starting level {level}");
+            controller.LoadLevel(level);
+        }
+        _ = DrawList.ForScreen(scene); // walks the draw model once here, off the main thread
+        T("scene built");
+        return scene;
+    }
+
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
     private static void RegisterArt()
     {
         GameArt.RegisterAll();
-        // warm the pictures up on other cores while the window opens, so the first frame only uploads them
-        var names = ArtLibrary.SpriteNames;
-        if (names.Count == 0) return;
-        Task.Run(() => Parallel.ForEach(names, n =>
-        {
-            try { if (ArtLibrary.TryGetSprite(n, out var art)) _ = art.Image; }
-            catch (Exception) { /* reported when the sprite is first drawn */ }
-        }));
+        // drawn and prepared on other cores while the window opens, so the first frame only uploads them
+        _ = TextureCache.WarmUp();
     }
 
     private static void WriteScreenshot(RaylibRenderer renderer, string path)

@@ -18,7 +18,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private readonly Scene _scene;
+    private Scene _scene = null!;
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
     private readonly Texture2D _dot;
@@ -32,14 +32,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private PixelRect _surface;
     private PixelRect? _scissor;
 
-    public RaylibRenderer(Scene scene, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
+    public RaylibRenderer(Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
-        _scene = scene;
         _textures = new TextureCache();
         _fonts = new Fonts(fontsFound);
         _dot = TextureCache.Upload(SoftDot(64), mipmaps: true);
         _placeholder = TextureCache.Upload(PlaceholderPicture(64), mipmaps: true);
     }
+
+    /// <summary>The scene whose time moves trails and particles.</summary>
+    public void Attach(Scene scene) => _scene = scene;
 
     /// <summary>Where the game view sits in the window.</summary>
     public GameView View { get; set; } = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
