@@ -31,7 +31,7 @@ public sealed class Body2D : Component
     private BodyType _appliedType;
     private float _appliedMass = float.NaN, _appliedLinDamp, _appliedAngDamp;
     private bool _appliedFixedRotation;
-    private bool _appliedIgnoreGravity;
+    private float _appliedGravityScale = float.NaN;
 
     /// <summary>Switchable at run time; making it static freezes it where it is, making it dynamic again wakes it.</summary>
     public BodyType BodyType
@@ -117,6 +117,7 @@ public sealed class Body2D : Component
     {
         _body = body;
         _appliedMass = float.NaN;
+        _appliedGravityScale = float.NaN;
         _appliedType = (BodyType)(-1);
         SyncSettings();
         if (bodyType != BodyType.Static)
@@ -142,7 +143,6 @@ public sealed class Body2D : Component
         var b = _body!;
         if (_appliedType != bodyType)
         {
-            bool wasStatic = _appliedType == BodyType.Static;
             b.BodyType = bodyType switch
             {
                 BodyType.Static => ABodyType.Static,
@@ -153,14 +153,19 @@ public sealed class Body2D : Component
             _appliedMass = float.NaN; // a type change resets the mass data
             if (bodyType != BodyType.Static) b.Awake = true;
             else { b.LinearVelocity = default; b.AngularVelocity = 0; }
-            _ = wasStatic;
         }
         if (_appliedLinDamp != linearDamping) { b.LinearDamping = linearDamping; _appliedLinDamp = linearDamping; }
         if (_appliedAngDamp != angularDamping) { b.AngularDamping = angularDamping; _appliedAngDamp = angularDamping; }
         if (_appliedFixedRotation != fixedRotation) { b.FixedRotation = fixedRotation; _appliedFixedRotation = fixedRotation; _appliedMass = float.NaN; }
         if (!(_appliedMass == mass)) ApplyMass();
-        bool ignore = gravityScale != 1f;
-        if (ignore != _appliedIgnoreGravity || b.IgnoreGravity != ignore) { b.IgnoreGravity = ignore; _appliedIgnoreGravity = ignore; }
+        if (_appliedGravityScale != gravityScale)
+        {
+            // a body resting with no gravity would sleep through the change
+            if (bodyType == BodyType.Dynamic) b.Awake = true;
+            _appliedGravityScale = gravityScale;
+            bool ignore = gravityScale != 1f;
+            if (ignore != b.IgnoreGravity) b.IgnoreGravity = ignore;
+        }
     }
 
     /// <summary>Mass from the field (the shapes' own mass when it is 0); rotational inertia scaled to match.</summary>

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public Collider2D? OverlapPoint(Vector2 worldPoint, bool includeTriggers = true)
     {
+        SyncWithEntities();
         _pointBuffer.Clear();
         CollidersAt(worldPoint, includeTriggers, _pointBuffer);
         Collider2D? best = null;
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public List<RaycastHit2D> LineCast(Vector2 from, Vector2 to, bool includeTriggers = true)
     {
+        SyncWithEntities();
         _hitBuffer.Clear();
         _pointBuffer.Clear();
         CollidersAt(from, includeTriggers, _pointBuffer);

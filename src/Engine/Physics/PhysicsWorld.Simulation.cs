@@ -326,21 +326,33 @@ public sealed partial class PhysicsWorld
 
     private void BeforeStep()
     {
-        if (_pendingJoints > 0) RetryPendingJoints();
-
+        SyncWithEntities();
         var g = _gravity;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            float s = b.gravityScale;
+            if (s == 1f || s == 0f || b.bodyType != BodyType.Dynamic) continue;
             var body = b._body!;
+            if (!body.Awake) continue;
+            float k = body.Mass * s; // Aether has no per-body scale: such bodies ignore gravity and get this force
+            body.ApplyForce(new AVec(g.X * k, g.Y * k));
+        }
+    }
+
+    /// <summary>
+    /// Brings the world in line with the entities: hand moves, changed settings and shapes, changed joints.
+    /// Runs before each step and before each query.
+    /// </summary>
+    internal void SyncWithEntities()
+    {
+        if (_pendingJoints > 0) RetryPendingJoints();
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
             if (b.Entity.TransformVersion != b._poseVersion) PlaceFromEntity(b);
             b.SyncSettings();
-            float s = b.gravityScale;
-            if (s != 1f && s != 0f && b.bodyType == BodyType.Dynamic && body.Awake)
-            {
-                float k = body.Mass * s;
-                body.ApplyForce(new AVec(g.X * k, g.Y * k));
-            }
         }
 
         for (int i = 0; i < _colliders.Count; i++)

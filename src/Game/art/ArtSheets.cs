@@ -25,7 +25,7 @@ internal static class ArtSheets
     }
 
     /// <summary>One row per animation, <paramref name="frames"/> moments across one run of it.</summary>
-    public static PixelImage RigSheet(SkeletonRig rig, int frames = 6, float ppu = 130)
+    public static PixelImage RigSheet(SkeletonRig rig, int frames = 6, float ppu = 110)
     {
         const int w = 240, h = 250;
         var sheet = new Raster(frames * w, rig.Animations.Count * h);
@@ -36,8 +36,8 @@ internal static class ArtSheets
             float d = rig.Duration(anim);
             for (int f = 0; f < frames; f++)
             {
-                var origin = new Vector2(f * w + w / 2f, a * h + h - 30);
-                sheet.Fill(Shape.Rect(f * w + 10, origin.Y, f * w + w - 10, origin.Y + 3), Palette.Soil);
+                var origin = new Vector2(f * w + w / 2f, a * h + h / 2f + 10);
+                sheet.Fill(Shape.Rect(f * w + 10, origin.Y, f * w + w - 10, origin.Y + 1), Palette.Soil, 0, 0.4f);
                 var toSheet = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(origin);
                 foreach (var part in rig.Pose(anim, d * f / Math.Max(1, frames - 1), loop: false))
                 {
@@ -92,7 +92,7 @@ internal static class ArtSheets
         Put("lantern", 0.4f, -5.5f, 0.8f, 1.0f);
         if (ArtLibrary.TryGetRig("villager", out var rig))
         {
-            var at = Matrix3x2.CreateTranslation(-0.9f, -6.0f) * toPx;
+            var at = Matrix3x2.CreateTranslation(-0.9f, -6.0f + 0.7f) * toPx;
             foreach (var part in rig.Pose("idle", 0.4f, true))
                 if (ArtLibrary.TryGetSprite(part.Sprite, out var art))
                     r.DrawImage(art.Image, KeyframedRig.ImageToSkeleton(part, art.Image.Width, art.Image.Height, art.Pivot) * at);

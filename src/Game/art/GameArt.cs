@@ -8,6 +8,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// The game's pictures, all drawn by code: registers every sprite and skeleton rig with the art library.
 /// Pictures are drawn the first time something shows them (or all at once by <see cref="DrawAll"/>).
+/// One look throughout: colours from <see cref="Palette"/> only, soft dark outlines about 0.018 world units
+/// (near 2 pixels in the reference view; interface pictures about 3 canvas pixels), light from the top left.
 /// </summary>
 public static class GameArt
 {
@@ -20,8 +22,8 @@ public static class GameArt
     private static readonly List<string> RegisteredRigs = new();
 
     /// <summary>The sprite names this class registers, in a stable order.</summary>
-    public static IReadOnlyList<string> SpriteNames => Registered.Select(s => s.Name).ToList();
-    public static IReadOnlyList<string> RigNames => RegisteredRigs;
+    public static IReadOnlyList<string> SpriteNames { get { lock (Registered) return Registered.Select(s => s.Name).ToList(); } }
+    public static IReadOnlyList<string> RigNames { get { lock (Registered) return RegisteredRigs.ToList(); } }
 
     /// <summary>Registers every sprite and rig (again replaces them with fresh, undrawn ones).</summary>
     public static void RegisterAll()
@@ -32,8 +34,11 @@ public static class GameArt
             RegisteredRigs.Clear();
             WorldSprites.Register(Add);
             UiSprites.Register(Add);
+            DeviceSprites.Register(Add);
             VillagerArt.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
+            AddRig(LampRig.Name, new LampRig());
+            AddRig(HandRig.Name, new HandRig());
         }
     }
 
@@ -53,14 +58,14 @@ public static class GameArt
     internal static SpriteArt World(string name, float worldW, float worldH, float ppu, float dw, float dh, Action<Raster> draw, Vector2? pivot = null)
     {
         int pw = Math.Max(1, (int)MathF.Round(worldW * ppu)), ph = Math.Max(1, (int)MathF.Round(worldH * ppu));
-        return new SpriteArt(name, () => Paint(name, pw, ph, pw / dw, draw), new Vector2(worldW, worldH), pivot);
+        return new SpriteArt(name, () => DrawPicture(name, pw, ph, pw / dw, draw), new Vector2(worldW, worldH), pivot);
     }
 
     /// <summary>An interface picture of pw × ph pixels (design units are pixels), shown at <paramref name="size"/> canvas pixels by default.</summary>
     internal static SpriteArt Ui(string name, int pw, int ph, Vector2 size, Action<Raster> draw, int slice = 0) =>
-        new(name, () => Paint(name, pw, ph, 1f, draw), size, null, slice);
+        new(name, () => DrawPicture(name, pw, ph, 1f, draw), size, null, slice);
 
-    private static PixelImage Paint(string name, int pw, int ph, float scale, Action<Raster> draw)
+    private static PixelImage DrawPicture(string name, int pw, int ph, float scale, Action<Raster> draw)
     {
         var r = new Raster(pw, ph, scale);
         try
@@ -105,12 +110,14 @@ public static class GameArt
     {
         if (Registered.Count == 0) RegisterAll();
         Directory.CreateDirectory(dir);
-        foreach (var s in Registered) s.Image.SavePng(Path.Combine(dir, s.Name + ".png"));
-        ArtSheets.ContactSheet(Registered, out var names).SavePng(Path.Combine(dir, "contact_sheet.png"));
+        SpriteArt[] all;
+        lock (Registered) all = Registered.ToArray();
+        foreach (var s in all) s.Image.SavePng(Path.Combine(dir, s.Name + ".png"));
+        ArtSheets.ContactSheet(all, out var names).SavePng(Path.Combine(dir, "contact_sheet.png"));
         File.WriteAllLines(Path.Combine(dir, "contact_sheet.txt"), names);
         ArtSheets.Showcase().SavePng(Path.Combine(dir, "showcase.png"));
         ArtSheets.UiShowcase().SavePng(Path.Combine(dir, "ui_showcase.png"));
-        foreach (var rig in RegisteredRigs)
+        foreach (var rig in RigNames)
             if (ArtLibrary.TryGetRig(rig, out var r))
                 ArtSheets.RigSheet(r).SavePng(Path.Combine(dir, rig + "_poses.png"));
     }

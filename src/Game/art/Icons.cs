@@ -11,6 +11,8 @@ internal static class Icons
         ("back", Back), ("next", Next), ("skip", Skip), ("hint", Hint), ("replay", Replay),
         ("sound_on", (r, p) => Speaker(r, p, on: true)), ("sound_off", (r, p) => Speaker(r, p, on: false)),
         ("music_on", (r, p) => Note(r, p, on: true)), ("music_off", (r, p) => Note(r, p, on: false)),
+        ("close", Close), ("home", Home), ("levels", Levels), ("play", Play), ("settings", Settings),
+        ("share", Share), ("video", Video),
     };
 
     const float Line = 12f;
@@ -80,6 +82,52 @@ internal static class Icons
         var beam = Shape.Polygon(52, 36, 88, 28, 88, 38, 52, 46).Grow(0.8f);
         r.Fill(Shape.UnionAll(heads, stems, beam), p);
         if (!on) Slash(r);
+    }
+
+    static void Close(Raster r, Paint p) =>
+        r.Fill(Shape.Capsule(46, 40, 82, 76, Line).Union(Shape.Capsule(46, 76, 82, 40, Line)), p);
+
+    static void Home(Raster r, Paint p)
+    {
+        var roof = Shape.Polygon(64, 30, 94, 58, 34, 58).Grow(2);
+        var house = Shape.RoundRect(42, 54, 86, 84, 4);
+        var door = Shape.RoundRect(58, 66, 70, 84, 3);
+        r.Fill(roof.Union(house).Subtract(door), p);
+        r.Fill(Shape.Rect(79, 32, 87, 48), p);
+    }
+
+    static void Levels(Raster r, Paint p)
+    {
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                r.Fill(Shape.RoundRect(38 + i * 19, 32 + j * 19, 52 + i * 19, 46 + j * 19, 3.5f), p);
+    }
+
+    static void Play(Raster r, Paint p) => r.Fill(Shape.Polygon(50, 34, 86, 58, 50, 82).Grow(4), p);
+
+    static void Settings(Raster r, Paint p)
+    {
+        Shape gear = Shape.Circle(64, 58, 21);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            gear = gear.Union(Shape.RoundRect(59, 28, 69, 42, 2.5f).Rotate(a, 64, 58));
+        }
+        r.Fill(gear.Subtract(Shape.Circle(64, 58, 9)), p);
+    }
+
+    static void Share(Raster r, Paint p)
+    {
+        var (a, b, c) = ((44f, 58f), (82f, 38f), (82f, 78f));
+        r.Fill(Shape.Capsule(a.Item1, a.Item2, b.Item1, b.Item2, 6).Union(Shape.Capsule(a.Item1, a.Item2, c.Item1, c.Item2, 6)), p);
+        foreach (var (x, y) in new[] { a, b, c }) r.Fill(Shape.Circle(x, y, 10), p);
+    }
+
+    static void Video(Raster r, Paint p)
+    {
+        var screen = Shape.RoundRect(34, 36, 94, 80, 8);
+        r.Fill(screen, p);
+        r.Fill(Shape.Polygon(56, 46, 76, 58, 56, 70).Grow(1.5f), Amber);
     }
 
     /// <summary>A red cross with a cream edge, for "off".</summary>

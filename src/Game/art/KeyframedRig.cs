@@ -3,11 +3,11 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game.Art;
 
-/// <summary>One joint of a rig: where it sits on its parent (world units, y up) and the sprite it carries, if any.</summary>
-internal sealed record RigBone(string Name, string? Parent, Vector2 Joint, string? Sprite, Vector2 Size, int Order);
+/// <summary>One joint of a rig: where it sits on its parent (world units, y up), the sprite it carries if any, its size at rest.</summary>
+internal sealed record RigBone(string Name, string? Parent, Vector2 Joint, string? Sprite, Vector2 Size, int Order, float Scale = 1f);
 
-/// <summary>A bone's offset from rest at one moment: turn in degrees (anticlockwise), shift, vertical stretch.</summary>
-internal readonly record struct RigKey(float T, float Rot = 0, float X = 0, float Y = 0, float ScaleY = 1);
+/// <summary>A bone's offset from rest at one moment: turn in degrees (anticlockwise), shift, vertical stretch, overall size.</summary>
+internal readonly record struct RigKey(float T, float Rot = 0, float X = 0, float Y = 0, float ScaleY = 1, float Scale = 1);
 
 /// <summary>An animation: keyed tracks per bone, eased between keys, and sprites swapped for its length.</summary>
 internal sealed class RigClip
@@ -30,7 +30,7 @@ internal sealed class RigClip
             var a = keys[i - 1]; var b = keys[i];
             float u = (t - a.T) / MathF.Max(b.T - a.T, 1e-6f);
             u = u * u * (3f - 2f * u);
-            return new RigKey(t, a.Rot + (b.Rot - a.Rot) * u, a.X + (b.X - a.X) * u, a.Y + (b.Y - a.Y) * u, a.ScaleY + (b.ScaleY - a.ScaleY) * u);
+            return new RigKey(t, a.Rot + (b.Rot - a.Rot) * u, a.X + (b.X - a.X) * u, a.Y + (b.Y - a.Y) * u, a.ScaleY + (b.ScaleY - a.ScaleY) * u, a.Scale + (b.Scale - a.Scale) * u);
         }
         return keys[^1];
     }
@@ -88,7 +88,7 @@ internal class KeyframedRig : SkeletonRig
         {
             var b = _bones[i];
             var k = clip?.Sample(b.Name, t) ?? new RigKey(0);
-            var local = Matrix3x2.CreateScale(1f, k.ScaleY) * Matrix3x2.CreateRotation(k.Rot * MathF.PI / 180f) *
+            var local = Matrix3x2.CreateScale(b.Scale * k.Scale, b.Scale * k.Scale * k.ScaleY) * Matrix3x2.CreateRotation(k.Rot * MathF.PI / 180f) *
                         Matrix3x2.CreateTranslation(b.Joint.X + k.X, b.Joint.Y + k.Y);
             int parent = b.Parent is null ? -1 : Array.FindIndex(_bones, 0, i, x => x.Name == b.Parent);
             world[i] = parent < 0 ? local : local * world[parent];

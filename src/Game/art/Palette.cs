@@ -55,6 +55,14 @@ public static class Palette
     public static readonly Color MossLight = H("#a6bf62");
     public static readonly Color Pebble = H("#8c6a55");
 
+    // water and brambles
+    public static readonly Color Water = H("#4f6fb0");
+    public static readonly Color WaterDeep = H("#2c3470");
+    public static readonly Color Foam = H("#cfe3f7");
+    public static readonly Color Bramble = H("#4c6a3a");
+    public static readonly Color BrambleDark = H("#2c3f26");
+    public static readonly Color Thorn = H("#d8c9a0");
+
     // the villager
     public static readonly Color Skin = H("#f2c29b");
     public static readonly Color SkinShade = H("#d99d78");
@@ -66,6 +74,7 @@ public static class Palette
     public static readonly Color Trousers = H("#5c4a6e");
     public static readonly Color Boot = H("#4a2f26");
     public static readonly Color Eye = H("#2a1b2e");
+    public static readonly Color Tear = H("#9fd0f0");
 
     // interface
     public static readonly Color Cream = H("#fbedd0");

@@ -72,7 +72,7 @@ public sealed class Raster
     {
         float inv = 1f / Scale;
         var rowColour = paint is LinearPaint { IsVertical: true } lin ? lin : null;
-        Rows(0, Height, (long)Width * Height, y =>
+        Rows(0, Height, (long)Width * Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             float fy = (y + 0.5f) * inv;
             if (rowColour is not null)
@@ -200,16 +200,20 @@ public sealed class Raster
     public PixelImage ToImage()
     {
         var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < bytes.Length; i += 4)
+        Rows(0, Height, (long)Width * Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            float a = _px[i + 3];
-            if (a <= 1f / 512f) continue;
-            float inv = 1f / a;
-            bytes[i] = ToByte(_px[i] * inv);
-            bytes[i + 1] = ToByte(_px[i + 1] * inv);
-            bytes[i + 2] = ToByte(_px[i + 2] * inv);
-            bytes[i + 3] = ToByte(a);
-        }
+            int end = (y + 1) * Width * 4;
+            for (int i = y * Width * 4; i < end; i += 4)
+            {
+                float a = _px[i + 3];
+                if (a <= 1f / 512f) continue;
+                float inv = 1f / a;
+                bytes[i] = ToByte(_px[i] * inv);
+                bytes[i + 1] = ToByte(_px[i + 1] * inv);
+                bytes[i + 2] = ToByte(_px[i + 2] * inv);
+                bytes[i + 3] = ToByte(a);
+            }
+        });
         return new PixelImage(Width, Height, 4, bytes);
     }
 

@@ -74,7 +74,7 @@ internal static class VillagerArt
                 r.Fill(Shape.Arc(50, 84, 8, MathF.PI + 0.6f, MathF.Tau - 0.6f, 2.6f), Eye);
                 // a tear
                 var tear = Shape.Circle(33, 72, 3.2f).Union(Shape.Polygon(30, 71, 36, 71, 33, 64));
-                r.Fill(tear, Paint.Linear(0, 64, 0, 76, White, Color.FromHex("#9fd0f0")));
+                r.Fill(tear, Paint.Linear(0, 64, 0, 76, White, Tear));
                 break;
         }
     }

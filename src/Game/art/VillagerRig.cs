@@ -4,15 +4,17 @@ using static Knotwick.Game.Art.VillagerArt;
 namespace Knotwick.Game.Art;
 
 /// <summary>
-/// The villager: legs, torso, head and two arms. The skeleton's origin is between the feet; the figure
-/// stands about 1.25 units tall. Animations: "idle" (breathing, loops), "scared" (shivering, arms up),
+/// The villager: legs, torso, head and two arms. The figure stands 1.4 units tall with the skeleton's
+/// origin at its middle (a 0.7 × 1.4 box centred on the entity covers it); it turns about its feet. Animations: "idle" (breathing, loops), "scared" (shivering, arms up),
 /// "happy" and "win" (jumping cheer), "fall" and "lose" (topples over; hold its end).
 /// </summary>
 internal sealed class VillagerRig : KeyframedRig
 {
     public const string Name = "villager";
     /// <summary>Every part of every pose stays inside this box of the skeleton's space.</summary>
-    public static readonly (Vector2 min, Vector2 max) Bounds = (new Vector2(-1.7f, -0.3f), new Vector2(1.7f, 1.8f));
+    public static readonly (Vector2 min, Vector2 max) Bounds = (new Vector2(-1.9f, -1.1f), new Vector2(1.9f, 1.4f));
+    /// <summary>Where the feet are, below the origin, and how much the parts are enlarged to make 1.4 units.</summary>
+    public const float FeetY = -0.7f, Size = 1.12f;
 
     public VillagerRig() : base(Name, Bones())
     {
@@ -30,7 +32,7 @@ internal sealed class VillagerRig : KeyframedRig
     {
         var head = new Vector2(HeadW, HeadH); var torso = new Vector2(TorsoW, TorsoH);
         var arm = new Vector2(ArmW, ArmH); var leg = new Vector2(LegW, LegH);
-        yield return new RigBone("root", null, Vector2.Zero, null, Vector2.Zero, 0);
+        yield return new RigBone("root", null, new Vector2(0, FeetY), null, Vector2.Zero, 0, Size);
         yield return new RigBone("legL", "root", new Vector2(-0.075f, 0.395f), "villager_leg", leg, 1);
         yield return new RigBone("legR", "root", new Vector2(0.075f, 0.395f), "villager_leg", leg, 1);
         yield return new RigBone("torso", "root", new Vector2(0, 0.39f), "villager_torso", torso, 2);

@@ -20,6 +20,8 @@ internal static class WorldSprites
         add(GameArt.World("lantern_lit", 0.8f, 1.0f, Fine, 80, 100, r => Lantern(r, lit: true)));
         add(GameArt.World("lantern_glow", 1.6f, 1.6f, Coarse, 100, 100, LanternGlow));
         add(GameArt.World("floor", 7.2f, 0.4f, Coarse, 720, 40, Floor));
+        add(GameArt.World("ledge", 1.6f, 0.2f, Fine, 160, 20, Ledge));
+        add(GameArt.World("wall", 0.2f, 2.4f, Fine, 20, 240, Wall));
         add(GameArt.World("spikes", 1.2f, 0.3f, Fine, 120, 30, Spikes));
         add(GameArt.World("plank", 1.4f, 0.22f, Fine, 140, 22, Plank));
         add(GameArt.World("plank_spot", 1.4f, 0.22f, Fine, 140, 22, PlankSpot));
@@ -31,7 +33,7 @@ internal static class WorldSprites
     static void RopeLink(Raster r)
     {
         var body = Shape.Capsule(12, 9, 12, 55, 15);
-        r.Outline(body, 2.4f);
+        r.Outline(body, 2.8f);
         r.Fill(body, Paint.Linear(4, 0, 20, 0, (0f, RopeShade), (0.35f, Palette.Rope), (0.6f, Palette.Rope), (1f, RopeDark)));
         // the twist of the strands
         for (int i = -1; i < 5; i++)
@@ -60,7 +62,7 @@ internal static class WorldSprites
     {
         r.Glow(50, 50, 50, Glow, 0.55f, 2.2f);
         var ball = Shape.Circle(50, 50, 42);
-        r.Outline(ball, 3f, EmberRim, 0.9f);
+        r.Outline(ball, 3.4f, EmberRim, 0.9f);
         r.Fill(ball, Paint.Radial(42, 40, 56, (0f, EmberCore), (0.22f, EmberHot), (0.55f, Palette.Ember), (0.85f, EmberDeep), (1f, EmberRim)));
         // a deeper shade along the lower right and a hot heart
         r.Crescent(ball, -7, -7, EmberDeep, 3f, 0.55f);
@@ -87,7 +89,7 @@ internal static class WorldSprites
         var glass = Shape.RoundRect(21, 29, 59, 80, 7);
         var foot = Shape.RoundRect(16, 80, 64, 91, 4).Union(Shape.RoundRect(24, 90, 56, 96, 3));
         var all = Shape.UnionAll(loop, cap, glass, foot);
-        r.Outline(all, 3f);
+        r.Outline(all, 2.2f);
         r.Fill(loop, IronLight);
         if (lit)
         {
@@ -149,6 +151,36 @@ internal static class WorldSprites
         }
     }
 
+    /// <summary>A short grassy ledge: the floor's look at a ledge's proportions.</summary>
+    static void Ledge(Raster r)
+    {
+        var slab = Shape.RoundRect(1, 2, 159, 19, 5);
+        r.Outline(slab, 1.6f);
+        r.Fill(slab, Paint.Linear(0, 2, 0, 19, Soil, SoilDark));
+        var rng = new Random(3);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = 8 + rng.NextSingle() * 144, y = 11 + rng.NextSingle() * 5, rx = 1.4f + rng.NextSingle() * 1.8f;
+            r.Fill(Shape.Ellipse(x, y, rx, rx * 0.7f), i % 3 == 0 ? SoilDark : Pebble, 0, 0.8f);
+        }
+        var mossPaint = Paint.Linear(0, 1, 0, 9, MossLight, Moss);
+        var top = new List<Shape> { Shape.RoundRect(1, 1, 159, 7, 3) };
+        for (float x = 4; x < 158; x += 7 + rng.NextSingle() * 5) top.Add(Shape.Circle(x, 6 + rng.NextSingle() * 1.5f, 2.2f + rng.NextSingle() * 1.8f).Intersect(slab.Grow(0.5f)));
+        foreach (var m in top) r.Fill(m.Move(0, 1.2f), SoilDark, 0.8f, 0.4f);
+        foreach (var m in top) r.Fill(m, mossPaint);
+    }
+
+    /// <summary>An upright timber: grain runs along it, so it stretches to any height.</summary>
+    static void Wall(Raster r)
+    {
+        var beam = Shape.RoundRect(1.5f, 1.5f, 18.5f, 238.5f, 4);
+        r.Outline(beam, 1.6f);
+        r.Fill(beam, Paint.Linear(1, 0, 19, 0, (0f, WoodLight), (0.45f, Wood), (1f, WoodDark)));
+        foreach (var (x, y0, y1) in new[] { (6f, 10f, 120f), (11f, 60f, 230f), (14.5f, 20f, 90f), (8f, 150f, 225f) })
+            r.Fill(Shape.Capsule(x, y0, x + 0.6f, y1, 0.9f), WoodGrain, 0, 0.55f);
+        r.Fill(Shape.Capsule(4.5f, 6, 4.5f, 234, 1.3f), Cream, 0.5f, 0.3f);
+    }
+
     static void Spikes(Raster r)
     {
         var bar = Shape.RoundRect(1, 23, 119, 30, 2);
@@ -173,7 +205,7 @@ internal static class WorldSprites
     static void Plank(Raster r)
     {
         var board = Shape.RoundRect(1.2f, 1.2f, 138.8f, 20.8f, 4);
-        r.Outline(board, 1.2f);
+        r.Outline(board, 1.7f);
         r.Fill(board, Paint.Linear(0, 1, 0, 21, (0f, WoodLight), (0.6f, Wood), (1f, WoodDark)));
         var inner = board.Grow(-1);
         foreach (var (y, x0, x1) in new[] { (7f, 12f, 70f), (12.5f, 40f, 120f), (16f, 8f, 52f), (9.5f, 88f, 130f) })
@@ -200,7 +232,7 @@ internal static class WorldSprites
     static void Box(Raster r)
     {
         var crate = Shape.RoundRect(3, 3, 57, 57, 4);
-        r.Outline(crate, 2.2f);
+        r.Outline(crate, 1.9f);
         r.Fill(crate, Paint.Linear(0, 3, 0, 57, WoodLight, Wood));
         var inner = Shape.RoundRect(10, 10, 50, 50, 2);
         r.Fill(inner, Paint.Linear(0, 10, 0, 50, Wood, WoodDark));

@@ -37,6 +37,7 @@ public static class GameSetup
             controller.levelParent = levelParent;
             controller.captureParent = captureParent;
             controller.contentLoader = loader;
+            CutVisuals.Attach(controller, game, loader);
 
             var bridge = scene.CreateEntity("Bridge").AddComponent<Bridge>();
             Bridge.instance ??= bridge;

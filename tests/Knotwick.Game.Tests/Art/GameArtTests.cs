@@ -79,26 +79,35 @@ public class GameArtTests
         GameArt.RegisterAll();
         Assert.True(ArtLibrary.TryGetRig(VillagerRig.Name, out var rig));
         foreach (var anim in new[] { "idle", "scared", "happy", "win", "fall", "lose" }) Assert.Contains(anim, rig.Animations);
-        var (min, max) = VillagerRig.Bounds;
-        foreach (var anim in rig.Animations)
+        Assert.True(ArtLibrary.TryGetRig(LampRig.Name, out var lamp));
+        Assert.Equal(new[] { "on", "off" }, lamp.Animations);
+        Assert.True(ArtLibrary.TryGetRig(HandRig.Name, out var hand));
+        Assert.Contains("in", hand.Animations);
+        foreach (var name in GameArt.RigNames)
         {
-            float d = rig.Duration(anim);
-            Assert.True(d > 0, anim);
-            foreach (bool loop in new[] { true, false })
-                for (float t = -0.5f; t <= 2 * d + 0.5f; t += d / 37f)
-                {
-                    var parts = rig.Pose(anim, t, loop);
-                    Assert.Equal(6, parts.Count);
-                    foreach (var p in parts)
+            Assert.True(ArtLibrary.TryGetRig(name, out var any), name);
+            var (min, max) = name == VillagerRig.Name ? VillagerRig.Bounds : (new Vector2(-2), new Vector2(2));
+            int count = any.Pose(null, 0, true).Count;
+            foreach (var anim in any.Animations)
+            {
+                float d = any.Duration(anim);
+                Assert.True(d > 0, anim);
+                foreach (bool loop in new[] { true, false })
+                    for (float t = -0.5f; t <= 2 * d + 0.5f; t += d / 37f)
                     {
-                        Assert.True(ArtLibrary.TryGetSprite(p.Sprite, out var art), p.Sprite);
-                        foreach (var c in Corners(p, art.Pivot))
-                            Assert.True(c.X >= min.X && c.Y >= min.Y && c.X <= max.X && c.Y <= max.Y, $"{anim} at {t}: {p.Sprite} reaches {c}");
+                        var parts = any.Pose(anim, t, loop);
+                        Assert.Equal(count, parts.Count);
+                        foreach (var p in parts)
+                        {
+                            Assert.True(ArtLibrary.TryGetSprite(p.Sprite, out var art), p.Sprite);
+                            foreach (var c in Corners(p, art.Pivot))
+                                Assert.True(c.X >= min.X && c.Y >= min.Y && c.X <= max.X && c.Y <= max.Y, $"{name} {anim} at {t}: {p.Sprite} reaches {c}");
+                        }
                     }
-                }
-            // a held animation stays on its last pose; a looped one comes back to its first
-            AssertSamePose(rig.Pose(anim, d, false), rig.Pose(anim, d + 3, false));
-            AssertSamePose(rig.Pose(anim, 0, true), rig.Pose(anim, d * 2, true));
+                // a held animation stays on its last pose; a looped one comes back to its first
+                AssertSamePose(any.Pose(anim, d, false), any.Pose(anim, d + 3, false));
+                AssertSamePose(any.Pose(anim, 0, true), any.Pose(anim, d * 2, true));
+            }
         }
         // the idle pose moves (breathing) and the fall ends lying down
         Assert.NotEqual(rig.Pose("idle", 0, true)[^1].Local, rig.Pose("idle", 0.6f, true)[^1].Local);

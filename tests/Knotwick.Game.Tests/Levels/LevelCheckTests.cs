@@ -61,13 +61,20 @@ public class LevelCheckTests
         outcome is null ? "no outcome" : $"a {(outcome == LevelPlay.Won ? "win" : "loss")} at {at.ToString("0.00", CultureInfo.InvariantCulture)} s";
 }
 
-/// <summary>One level loaded by the game controller into the screen tree of the level flow, with a camera and the swipe trail.</summary>
+/// <summary>
+/// One level played in the game's own scene (the start-up bootstrap: camera, game controller with its swipe trail,
+/// interface, sound manager) with a bridge that writes down the outcomes, loaded by the game controller.
+/// </summary>
 internal sealed class LevelPlay : IDisposable
 {
     public const string Won = "won", Lost = "lost";
 
-    private readonly FlowFixture _flow;
+    private readonly Scene _scene;
+    private readonly GameController _game;
+    private readonly RecordingBridge _bridge;
     private readonly ScriptedInput _input = new();
+    private readonly List<string> _errors = new();
+    private readonly Action<LogLevel, string> _sink;
     public readonly int Id;
     public readonly LevelSolution Check;
 
@@ -80,54 +87,53 @@ internal sealed class LevelPlay : IDisposable
         {
             throw new Xunit.Sdk.XunitException($"lv{id}: its check cannot be read: {ex.Message}");
         }
-        _flow = new FlowFixture(setup: g =>
-        {
-            g.contentLoader = loader;
-            var trail = g.Scene.CreateEntity("SlashCut", g.Entity);
-            trail.AddComponent<TrailRenderer>();
-            trail.SetActive(false);
-            g.slashCut = trail;
-        });
-        var scene = _flow.Scene;
-        scene.Physics.Gravity = new Vector2(0, -9.81f);
-        var cam = scene.CreateEntity("Main Camera");
-        cam.LocalPosition = new Vector3(0, 0, -10);
-        scene.MainCamera = cam.AddComponent<Camera>();
-        scene.InputSource = _input;
-        _flow.Frames(1);
-        _flow.Game.LoadLevel(id);
-        if (!_flow.Live.Exists()) throw new Xunit.Sdk.XunitException($"lv{id}: not loaded: {string.Join(" | ", _flow.Errors)}");
+        Prefs.Store = new KeyValueStore();
+        GameController.instance = null;
+        UIController.instance = null;
+        SoundManager.instance = null;
+        ConditionManager.instance = null;
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
+        Log.AddSink(_sink);
+
+        _scene = new Scene(new SceneOptions { Strict = true });
+        _bridge = _scene.CreateEntity("Recording Bridge").AddComponent<RecordingBridge>();
+        Knotwick.Game.Bridge.instance = _bridge;
+        _game = GameSetup.Create(_scene, loader);
+        _scene.InputSource = _input;
+        _scene.Step(1f / 60f);
+        _game.LoadLevel(id);
+        if (!_game.currentLevelRoot.Exists()) throw new Xunit.Sdk.XunitException($"lv{id}: not loaded: {string.Join(" | ", _errors)}");
     }
 
-    public IReadOnlyList<string> Errors => _flow.Errors;
+    public IReadOnlyList<string> Errors => _errors;
 
     /// <summary>Plays the frames from the level's first frame on, for the given seconds; the first outcome and when it came.</summary>
     public (string? outcome, double at) Run(List<InputState> frames, double seconds)
     {
         foreach (var f in frames) _input.Enqueue(f);
-        double start = _flow.Scene.Time;
+        double start = _scene.Time;
         int total = (int)Math.Ceiling(seconds * 60);
         for (int i = 0; i < total; i++)
         {
-            _flow.Frames(1);
-            var first = _flow.Bridge.Sent.FirstOrDefault(s => s.StartsWith("complete") || s.StartsWith("fail"));
-            if (first is not null) return (first.StartsWith("complete") ? Won : Lost, _flow.Scene.Time - start);
+            _scene.Step(1f / 60f);
+            var first = _bridge.Sent.FirstOrDefault(s => s.StartsWith("complete") || s.StartsWith("fail"));
+            if (first is not null) return (first.StartsWith("complete") ? Won : Lost, _scene.Time - start);
         }
-        return (null, _flow.Scene.Time - start);
+        return (null, _scene.Time - start);
     }
 
     /// <summary>Where the goal visitors are, for a failure message.</summary>
     public string Report()
     {
+        var live = _game.currentLevelRoot;
+        if (!live.Exists()) return "the level is gone";
         var sb = new StringBuilder();
-        var live = _flow.Live;
-        if (live is null) return "the level is gone";
-        var visitors = live.SelfAndDescendants().Where(e => e.Tag == "Finish" && !e.IsRemoved).ToList();
+        var visitors = live!.SelfAndDescendants().Where(e => e.Tag == "Finish" && !e.IsRemoved).ToList();
         if (visitors.Count == 0) sb.Append("no goal visitor left");
         foreach (var v in visitors)
             sb.Append(CultureInfo.InvariantCulture, $"{v.Name} at ({v.Position.X:0.00}, {v.Position.Y:0.00}) ");
         return sb.ToString().Trim();
     }
 
-    public void Dispose() => _flow.Dispose();
+    public void Dispose() => Log.RemoveSink(_sink);
 }

@@ -33,7 +33,7 @@ public class RopePhysicsTests
         return (fx, rope, ember, goal);
     }
 
-    [Fact(Skip = "waits for the physics simulation")]
+    [Fact]
     public void TheChainSettlesUnderItsHookWithTheEmberAtItsEnd()
     {
         var (fx, rope, ember, _) = Build("Prefabs/Lantern");
@@ -49,7 +49,7 @@ public class RopePhysicsTests
         Assert.InRange(Vector2.Distance(ember.Position2D, last.TransformPoint(new Vector2(0, -0.4f))), 0f, 0.05f);
     }
 
-    [Fact(Skip = "waits for the physics simulation")]
+    [Fact]
     public void CuttingALinkDropsTheEmberIntoTheLantern()
     {
         var (fx, rope, ember, lantern) = Build("Prefabs/Lantern");
@@ -62,7 +62,7 @@ public class RopePhysicsTests
         Assert.Equal(2, rope.Entity.Children.Count(c => !c.IsRemoved && c.Position.Y > 2f)); // the links above the cut still hang
     }
 
-    [Fact(Skip = "waits for the physics simulation")]
+    [Fact]
     public void AFloorSwallowsTheFallingEmberAndDecidesNothing()
     {
         var (fx, rope, ember, _) = Build("Prefabs/Floor");
@@ -71,5 +71,24 @@ public class RopePhysicsTests
         fx.Seconds(2);
         Assert.True(ember.IsRemoved);
         Assert.Equal((0, 0), (fx.Wins, fx.Losses));
+    }
+
+    [Fact]
+    public void APlankMovedOntoItsSpotIsPlaced()
+    {
+        var fx = new MechanicsFixture();
+        var plank = fx.Loader.Instantiate("Prefabs/Plank", fx.Level.Entity);
+        var bridge = fx.Prop("bridge", active: false);
+        var piece = plank.GetComponent<TargetEffect>()!;
+        piece.show.Add(bridge);
+        fx.Loader.Instantiate("Prefabs/PlankSpot", fx.Level.Entity);
+        plank.Position = new Vector3(3, 0, 0);
+        fx.Frames(2);
+        for (int i = 0; i <= 30 && piece.boxme!.Enabled; i++) { plank.Position = new Vector3(3 - i * 0.1f, 0, 0); fx.Frames(1); }
+        Assert.False(piece.boxme!.Enabled);   // it met the spot while held
+        fx.Frames(1);
+        Assert.True(bridge.ActiveSelf);
+        fx.Seconds(0.5);
+        Assert.InRange(plank.Position.Y, -0.01f, 0.01f); // placed, it fades where it is instead of falling
     }
 }
