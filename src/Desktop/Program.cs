@@ -35,11 +35,12 @@ public static class Program
         }
     }
 
-    private static void T(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
+    /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
+    private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
     private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
-        T("main");
+        TraceStartup("main");
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
@@ -54,22 +55,22 @@ public static class Program
             Log.Error("the window could not be opened (is there a display?)");
             return 1;
         }
-        T("window");
+        TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
         var renderer = new RaylibRenderer(fontsFound);
-        T("renderer");
+        TraceStartup("renderer");
         var scene = sceneReady.GetAwaiter().GetResult();
         Scene.Current = scene;
-        T("scene");
+        TraceStartup("scene");
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
         scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
         var audio = new AudioOutput(scene.Audio);
-        T("audio");
+        TraceStartup("audio");
 
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -116,7 +117,7 @@ public static class Program
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
         var soundsReady = Task.Run(() => bank.Preload());
         RegisterArt();
-        T("store, art, sounds started");
+        TraceStartup("store, art, sounds started");
 
         var scene = new Scene(new SceneOptions { Strict = false, ScreenWidth = view.Width, ScreenHeight = view.Height })
         {
@@ -134,7 +135,7 @@ public static class Program
             controller.LoadLevel(level);
         }
         _ = DrawList.ForScreen(scene); // walks the draw model once here, off the main thread
-        T("scene built");
+        TraceStartup("scene built");
         return scene;
     }
 

@@ -76,7 +76,7 @@ internal sealed class TextureCache : IDisposable
     public static Task WarmUp() => Task.Run(() =>
     {
         var arts = ArtLibrary.SpriteNames.Select(n => ArtLibrary.TryGetSprite(n, out var a) ? a : null).OfType<SpriteArt>().ToList();
-        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.ForEach(arts, opts, a => Prepare(a));
     });
 
