@@ -95,7 +95,9 @@ public static class Program
             Raylib.EndDrawing();
             frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
             if (frame == 1)
+            {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            }
             if (last) break;
         }
 
@@ -135,6 +137,8 @@ public static class Program
             controller.LoadLevel(level);
         }
         _ = DrawList.ForScreen(scene); // walks the draw model once here, off the main thread
+        // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
+        TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
         TraceStartup("scene built");
         return scene;
     }
@@ -143,8 +147,8 @@ public static class Program
     private static void RegisterArt()
     {
         GameArt.RegisterAll();
-        // drawn and prepared on other cores while the window opens, so the first frame only uploads them
-        _ = TextureCache.WarmUp();
+        // pictures start drawing at once on a few cores; the scene's builder then waits only for the ones it shows
+        _ = Task.Run(() => TextureCache.WarmUp(null, Math.Clamp(Environment.ProcessorCount / 3, 1, 4)));
     }
 
     private static void WriteScreenshot(RaylibRenderer renderer, string path)

@@ -72,13 +72,32 @@ internal sealed class TextureCache : IDisposable
             }
         }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>Prepares every sprite of the library on worker threads, leaving a core for the window.</summary>
-    public static Task WarmUp() => Task.Run(() =>
+    /// <summary>Prepares the named sprites (all of the library's when null) on up to <paramref name="threads"/> workers.</summary>
+    public static void WarmUp(IEnumerable<string>? names, int threads)
     {
-        var arts = ArtLibrary.SpriteNames.Select(n => ArtLibrary.TryGetSprite(n, out var a) ? a : null).OfType<SpriteArt>().ToList();
-        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        var arts = (names ?? ArtLibrary.SpriteNames).Distinct()
+            .Select(n => ArtLibrary.TryGetSprite(n, out var a) ? a : null).OfType<SpriteArt>().ToList();
+        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
         Parallel.ForEach(arts, opts, a => Prepare(a));
-    });
+    }
+
+    /// <summary>The sprites a scene shows now: its active renderers, interface images and skeleton parts.</summary>
+    public static HashSet<string> NamesShownIn(Scene scene)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in scene.FindAll<SpriteRenderer>()) if (s.sprite is { Length: > 0 } n) names.Add(n);
+        foreach (var i in scene.FindAll<Knotwick.Engine.Image>()) if (i.sprite is { Length: > 0 } n) names.Add(n);
+        foreach (var k in scene.FindAll<Skeleton>())
+        {
+            if (!ArtLibrary.TryGetRig(k.skeleton, out var rig)) continue;
+            try
+            {
+                foreach (var part in rig.Pose(k.CurrentAnimation() ?? k.startAnimation, 0, true)) names.Add(part.Sprite);
+            }
+            catch (Exception) { /* a rig that cannot pose shows as a placeholder when drawn */ }
+        }
+        return names;
+    }
 
     /// <summary>Whether a missing name was reported (for tests and the log).</summary>
     public bool WasReportedMissing(string name) => _missing.Contains(name);
