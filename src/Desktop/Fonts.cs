@@ -23,7 +23,7 @@ internal sealed unsafe class Fonts : IDisposable
         public Rectangle* Recs;
         public int Count;
         public int Width, Height, Levels;
-        /// <summary>Grey-and-alpha atlas with its mip levels.</summary>
+        /// <summary>RGBA atlas with its mip levels.</summary>
         public byte[] Pixels = Array.Empty<byte>();
     }
 
@@ -93,8 +93,15 @@ internal sealed unsafe class Fonts : IDisposable
             }
             // mip levels made here, off the main thread, rather than by the GPU
             int bytes = atlas.Width * atlas.Height * 2;
-            var level0 = new ReadOnlySpan<byte>(atlas.Data, bytes).ToArray();
-            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
+            var grey = new ReadOnlySpan<byte>(atlas.Data, bytes);
+            // white letters with coverage in alpha, in the same pixel format as every sprite
+            var level0 = new byte[atlas.Width * atlas.Height * 4];
+            for (int i = 0, j = 0; i < bytes; i += 2, j += 4)
+            {
+                level0[j] = level0[j + 1] = level0[j + 2] = 255;
+                level0[j + 3] = grey[i + 1];
+            }
+            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 4, out int levels);
             return new Prepared
             {
                 Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
@@ -107,7 +114,7 @@ internal sealed unsafe class Fonts : IDisposable
     private Font? Upload(Prepared? p)
     {
         if (p is null) return null;
-        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedGrayAlpha);
+        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedR8G8B8A8);
         if (tex.Id == 0)
         {
             Log.Warn($"font '{p.Path}' could not be uploaded");

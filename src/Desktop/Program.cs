@@ -92,6 +92,7 @@ public static class Program
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
+            if (last && options.TargetShot is { } targetShot) WriteTargetShot(scene, renderer, targetShot);
             Raylib.EndDrawing();
             frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
             if (frame == 1)
@@ -163,6 +164,30 @@ public static class Program
         catch (Exception e)
         {
             Log.Error($"the screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>What the main camera sees, drawn into a render target of the game view's size and read back.</summary>
+    private static void WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
+    {
+        var cam = scene.MainCamera;
+        if (cam is null) { Log.Error("no main camera to draw into a target"); return; }
+        var target = new RenderTarget(scene.ScreenWidth, scene.ScreenHeight);
+        var before = cam.targetTexture;
+        try
+        {
+            cam.targetTexture = target;
+            renderer.Render(cam);
+            renderer.ActiveTarget = target;
+            renderer.ReadPixels(new PixelRect(0, 0, target.Width, target.Height)).SavePng(path);
+            Log.Info($"render target written to {path}");
+        }
+        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); }
+        finally
+        {
+            cam.targetTexture = before;
+            renderer.ActiveTarget = null;
+            target.Release();
         }
     }
 

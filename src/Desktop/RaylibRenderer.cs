@@ -31,6 +31,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Vector2 _offset;
     private PixelRect _surface;
     private PixelRect? _scissor;
+    private bool _onTarget;
 
     public RaylibRenderer(Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
@@ -58,7 +59,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         var v = View;
-        BeginSurface(new Vector2(v.X, v.Y), new PixelRect(v.X, v.Y, v.Width, v.Height));
+        BeginSurface(new Vector2(v.X, v.Y), new PixelRect(v.X, v.Y, v.Width, v.Height), onTarget: false);
         try
         {
             var passes = DrawList.ForScreen(scene);
@@ -77,11 +78,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var t = camera.targetTexture;
         if (t is null || t.Released) return;
         var rt = TargetFor(t);
-        var savedOffset = _offset; var savedSurface = _surface; var savedScissor = _scissor;
+        var savedOffset = _offset; var savedSurface = _surface; var savedScissor = _scissor; var savedTarget = _onTarget;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Rlgl.DisableBackfaceCulling();
-        BeginSurface(Vector2.Zero, new PixelRect(0, 0, t.Width, t.Height));
+        BeginSurface(Vector2.Zero, new PixelRect(0, 0, t.Width, t.Height), onTarget: true);
         try
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -91,8 +92,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             EndSurface();
             Raylib.EndTextureMode();
-            _offset = savedOffset; _surface = savedSurface; _scissor = savedScissor;
+            _offset = savedOffset; _surface = savedSurface; _scissor = savedScissor; _onTarget = savedTarget;
             if (_scissor is { } s) Raylib.BeginScissorMode(s.X, s.Y, s.Width, s.Height);
+            RestoreBlend();
         }
     }
 
@@ -171,15 +173,28 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---------------------------------------------------------------- passes
 
-    private void BeginSurface(Vector2 offset, PixelRect surface)
+    private void BeginSurface(Vector2 offset, PixelRect surface, bool onTarget)
     {
         _offset = offset;
         _surface = surface;
         _scissor = null;
+        _onTarget = onTarget;
         SetClip(null);
-        // straight alpha for colour; alpha itself accumulates as coverage, so targets read back sensibly
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        RestoreBlend();
+    }
+
+    /// <summary>
+    /// Straight alpha for colour. On a render target alpha accumulates as coverage, so a target reads back with
+    /// a sensible alpha; the screen keeps the plain mode (one blend state fewer for a software GL to compile).
+    /// </summary>
+    private void RestoreBlend()
+    {
+        if (_onTarget)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else Raylib.BeginBlendMode(BlendMode.Alpha);
     }
 
     private void EndSurface()
@@ -350,11 +365,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             float half = s.Size * pixelScale * 0.5f;
             Quad(_dot.Id, Matrix3x2.CreateTranslation(centre), new Vector2(-half), new Vector2(half), 0, 0, 1, 1, c);
         }
-        if (additive)
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        }
+        if (additive) RestoreBlend();
     }
 
     // ---------------------------------------------------------------- interface
