@@ -36,7 +36,10 @@ internal sealed class AudioOutput : IDisposable
         _model = model;
         if (enabled)
         {
+            AlsaQuiet.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing device is reported below, once
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _ok = Raylib.IsAudioDeviceReady();
         }
         _model.OutputAvailable = _ok;
