@@ -12,6 +12,8 @@ public sealed class Options
     public string? Screenshot { get; set; }
     /// <summary>With --frames: after the last frame, draw the main camera into a render target and write it (a check of targets).</summary>
     public string? TargetShot { get; set; }
+    /// <summary>Play the level's recorded solution as the pointer, at a fixed 1/60 s a frame.</summary>
+    public bool Solve { get; set; }
     /// <summary>A developer scene of this many hanging ropes instead of the game (frame-time measurement).</summary>
     public int? RopeBench { get; set; }
     public bool Help { get; set; }
@@ -24,6 +26,7 @@ public sealed class Options
 
         Usage: Knotwick [options]
           --level N              start in level N (default: 1)
+          --solve                play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse
           --data-dir DIR         keep settings and progress in DIR
                                  (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)
           --frames N             run N frames, then quit
@@ -63,6 +66,7 @@ public sealed class Options
                 case "--frames": o.Frames = Positive(Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--check-target": o.TargetShot = Value(); break;
+                case "--solve": o.Solve = true; break;
                 case "--bench-ropes": o.RopeBench = Positive(Value()); break;
                 default: o.Error ??= $"unknown option '{a}'"; break;
             }

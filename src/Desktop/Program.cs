@@ -62,7 +62,7 @@ public static class Program
 
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
-        var scene = sceneReady.GetAwaiter().GetResult();
+        var (scene, loader) = sceneReady.GetAwaiter().GetResult();
         Scene.Current = scene;
         TraceStartup("scene");
         renderer.Attach(scene);
@@ -71,6 +71,15 @@ public static class Program
         scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
         var audio = new AudioOutput(scene.Audio);
         TraceStartup("audio");
+        if (options.Solve && loader is not null)
+        {
+            int level = options.Level ?? 1;
+            if (SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
+            {
+                scene.InputSource = solution;
+                scene.Clock = new FixedClock(1f / 60f);
+            }
+        }
 
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -112,7 +121,7 @@ public static class Program
     }
 
     /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
-    private static Scene BuildScene(Options options, GameView view)
+    private static (Scene scene, ContentLoader? loader) BuildScene(Options options, GameView view)
     {
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         Prefs.Store = new KeyValueStore(dataDir);
@@ -127,12 +136,14 @@ public static class Program
             Clock = new RealtimeClock(),
             TargetFrameRate = 60,
         };
+        ContentLoader? loader = null;
         if (options.RopeBench is { } ropes) RopeBench.Build(scene, ropes);
         else
         {
+            loader = new ContentLoader();
             try { soundsReady.Wait(); }
             catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
-            var controller = GameSetup.Create(scene, new ContentLoader(), bank);
+            var controller = GameSetup.Create(scene, loader, bank);
             int level = options.Level ?? 1;
             Log.Info($"starting level {level}");
             controller.LoadLevel(level);
@@ -141,7 +152,7 @@ public static class Program
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
         TraceStartup("scene built");
-        return scene;
+        return (scene, loader);
     }
 
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>

@@ -83,7 +83,7 @@ public sealed class LevelSolution
 
     /// <summary>
     /// The input of every frame, from the level's first frame to the last release, for a fixed frame time. The
-    /// positions are reference pixels scaled to the given screen size.
+    /// positions are reference pixels scaled to the given screen size (by default, left in reference pixels).
     /// </summary>
     public List<InputState> Frames(float dt = 1f / 60f, int screenWidth = 720, int screenHeight = 1280)
     {

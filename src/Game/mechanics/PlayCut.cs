@@ -93,7 +93,9 @@ public class PlayCut : Component
                 else if (idModel == 0)
                 {
                     var from = new Vector2(lastMousePos.X, lastMousePos.Y);
-                    var hits = LineQuery(from, p);
+                    // A pointer that has not moved swipes across nothing: what lies under it was met by the press.
+                    // (A segment of no length would report it again in every still frame.)
+                    var hits = from == p ? new List<RaycastHit2D>() : LineQuery(from, p);
                     lastMousePos = new Vector3(p, 0);
                     if (hits.Count > 0)
                     {

@@ -11,7 +11,7 @@ namespace Knotwick.Game;
 /// link) and to contacts (outcome, conditions, reveals, destroying the visitor). It always sits below a level root
 /// and stops reacting to contacts once that root has its outcome.
 /// </summary>
-public class TargetEffect : EffectHit
+public class TargetEffect : EffectHit, IRopePhysics
 {
     public const string FinishTag = "Finish";
     public const string ObjDragTag = "ObjDrag";
@@ -300,11 +300,11 @@ public class TargetEffect : EffectHit
 
     /// <summary>
     /// Fades an entity's sprite and skeleton in (from transparent) or out. The sprite tween belongs to the faded
-    /// entity. The skeleton fade runs as a timed sequence of this object while it is in play; once it is gone
-    /// (destroyed or switched off before its delayed reveal ran) the game controller runs it instead, and with
-    /// neither the skeleton takes its final alpha at once, so a revealed entity always ends up fully opaque.
-    /// A skeleton that is not in play (inactive in the tree) takes its final alpha at once too: a fade nobody
-    /// sees would otherwise leave it transparent for when it is shown.
+    /// entity. The skeleton fade runs as a timed sequence held by the game controller when there is one, else by
+    /// the faded skeleton itself, never by this object: objects that destroy themselves the frame they are hit, or
+    /// a cut link removed 0.4 s later, would leave a fade half done. With neither, and for a skeleton that is not
+    /// in play (inactive in the tree), the skeleton takes its final alpha at once, so a revealed entity always
+    /// ends up fully opaque and a faded-off one fully transparent.
     /// </summary>
     public void FadeObject(Entity objFadeData, bool modelData)
     {
@@ -320,7 +320,7 @@ public class TargetEffect : EffectHit
         if (skeleton is not null)
         {
             if (modelData) skeleton.Alpha = 0f;
-            var owner = SequenceOwner();
+            var owner = SequenceOwner(skeleton);
             if (objFadeData.ActiveInHierarchy && owner is not null)
                 owner.StartCoroutine(chaychay(skeleton, SkeletonFadeTime, modelData));
             else
@@ -330,12 +330,12 @@ public class TargetEffect : EffectHit
 
     private const string FadeTweenId = "TargetEffect.fade";
 
-    /// <summary>This object while it is in play, else the game controller, else none.</summary>
-    private Component? SequenceOwner()
+    /// <summary>The game controller while it runs, else the faded skeleton itself while it is in play, else none.</summary>
+    private static Component? SequenceOwner(Skeleton faded)
     {
-        if (IsActiveAndEnabled) return this;
         var gc = GameController.instance;
-        return gc.Exists() && gc!.IsActiveAndEnabled ? gc : null;
+        if (gc.Exists() && gc!.IsActiveAndEnabled) return gc;
+        return faded.IsActiveAndEnabled ? faded : null;
     }
 
     /// <summary>Sets a skeleton's alpha once per frame: in from 0 to 1 over <paramref name="time"/> seconds, or out from its current alpha.</summary>

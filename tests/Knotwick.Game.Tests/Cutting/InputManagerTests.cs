@@ -109,4 +109,40 @@ public class InputUtilTests
         Assert.False(InputUtil.IsPointerOverUIElement(new List<UIRaycastResult> { On("UI"), On("Default") }));
         Assert.True(InputUtil.IsPointerOverUIElement(new List<UIRaycastResult> { On("UI"), On(InputUtil.DontDrawLayer) }));
     }
+
+    [Fact]
+    public void TheRaycastFollowsTheOneTouchAndLooksAtTheCornerOtherwise()
+    {
+        var scene = new Scene();
+        var input = new ScriptedInput();
+        scene.InputSource = input;
+        var canvas = scene.CreateEntity("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var panel = scene.CreateEntity("Panel", canvas);
+        panel.Layer = InputUtil.DontDrawLayer;
+        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        panel.AddComponent<Image>();
+        var centre = new Vector2(360, 640);
+        var touch = new Touch(0, centre, TouchPhase.Began);
+
+        input.Enqueue(new InputState { Down = true, Held = true, Position = centre, Touches = new[] { touch } });
+        scene.Step(1f / 60f);
+        Assert.True(InputUtil.IsPointerOverUIElement());
+        Assert.True(InputUtil.CheckTouchUI());
+
+        // two fingers, or none: the raycast is made at the corner, where nothing is
+        input.Enqueue(new InputState { Held = true, Position = centre, Touches = new[] { touch, touch with { Id = 1 } } });
+        scene.Step(1f / 60f);
+        Assert.False(InputUtil.IsPointerOverUIElement());
+        input.Enqueue(new InputState { Position = centre });
+        scene.Step(1f / 60f);
+        Assert.False(InputUtil.IsPointerOverUIElement());
+        Assert.True(InputUtil.CheckTouchUI()); // the pointer itself is still over the panel
+
+        panel.Layer = "UI";
+        input.Enqueue(new InputState { Held = true, Position = centre, Touches = new[] { touch } });
+        scene.Step(1f / 60f);
+        Assert.False(InputUtil.IsPointerOverUIElement());
+    }
 }

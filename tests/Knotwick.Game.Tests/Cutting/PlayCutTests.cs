@@ -243,3 +243,25 @@ internal sealed class Vec2Near : IEqualityComparer<Vector2>
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
     public int GetHashCode(Vector2 v) => 0;
 }
+
+/// <summary>The cut rules over the physics world's own queries: trigger links are seen, and a swipe meets them nearest first.</summary>
+public class PlayCutPhysicsTests
+{
+    [Fact]
+    public void TheRealQueriesReportTriggerLinksInTheOrderTheSwipeMeetsThem()
+    {
+        var rig = new CutRig(c => c.cutAuto = true);
+        rig.Cut.queries = null;
+        foreach (var (name, x) in new[] { ("C", 1f), ("A", -1f), ("B", 0f) })
+            rig.Box(name, x, 0, "Link").AddComponent<Body2D>().bodyType = BodyType.Static;
+        rig.Fx.Frames(1);
+        rig.Swipe(rig.Px(2, 0), rig.Px(-2, 0), frames: 1);
+        Assert.Equal(new[] { "C", "B", "A" }, rig.HitLog);
+
+        // a press held still on a link cuts it once, not once a frame
+        rig.HitLog.Clear();
+        rig.Input.Press(rig.Px(0, 0.05f)).Hold(rig.Px(0, 0.05f)).Hold(rig.Px(0, 0.05f)).Release(rig.Px(0, 0.05f));
+        rig.Drain();
+        Assert.Equal(new[] { "B" }, rig.HitLog);
+    }
+}

@@ -48,4 +48,22 @@ public class LevelSolutionTests
         var ex = Assert.Throws<FormatException>(() => Read(json));
         Assert.Contains(message, ex.Message);
     }
+
+    [Fact]
+    public void PlayedAsThePointerTheSolutionIsScaledToTheScreenThenHandsOver()
+    {
+        var s = Read("""{ "solution": [ { "at": 0, "swipe": [[100, 200], [300, 200]], "seconds": 0.02 } ], "expect": "win", "within": 1 }""");
+        var after = new ScriptedInput();
+        after.Press(new Vector2(5, 5));
+        var input = new SolutionInput(s, after);
+        var scene = new Scene(new SceneOptions { ScreenWidth = 360, ScreenHeight = 640 });
+        var first = input.Sample(scene);
+        Assert.True(first.Down);
+        Assert.Equal(new Vector2(50, 100), first.Position);
+        input.Sample(scene);
+        Assert.True(input.Sample(scene).Up);
+        Assert.Equal(0, input.Pending);
+        // the other source has been sampled along, so it hands over its own state, not a stale press
+        Assert.False(input.Sample(scene).Down);
+    }
 }

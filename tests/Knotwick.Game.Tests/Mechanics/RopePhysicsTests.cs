@@ -70,6 +70,7 @@ public class RopePhysicsTests
         rope.generated[0].GetComponent<TargetEffect>()!.HitMe();
         fx.Seconds(2);
         Assert.True(ember.IsRemoved);
+        Assert.All(rope.generated, l => Assert.True(l.IsRemoved)); // the falling links are swallowed too
         Assert.Equal((0, 0), (fx.Wins, fx.Losses));
     }
 
@@ -90,5 +91,46 @@ public class RopePhysicsTests
         Assert.True(bridge.ActiveSelf);
         fx.Seconds(0.5);
         Assert.InRange(plank.Position.Y, -0.01f, 0.01f); // placed, it fades where it is instead of falling
+    }
+
+    private const string PrePlaced = """
+    {
+      "root": {
+        "name": "lvListed",
+        "children": [
+          { "id": "hook", "template": "Prefabs/Hook", "position": [0, 3] },
+          { "name": "Rope", "position": [0, 3],
+            "components": [ { "type": "Rope", "ropePhysics": ["#l0:TargetEffect", "#l1:TargetEffect", "#l2:TargetEffect", "#l3:TargetEffect"] } ],
+            "children": [
+              { "id": "l0", "template": "Prefabs/RopeLink", "position": [0, -0.3], "components": [ { "type": "HingeJoint2D", "connectedBody": "#hook:Body2D" } ] },
+              { "id": "l1", "template": "Prefabs/RopeLink", "position": [0, -0.6], "components": [ { "type": "HingeJoint2D", "connectedBody": "#l0:Body2D" } ] },
+              { "id": "l2", "template": "Prefabs/RopeLink", "position": [0, -0.9], "components": [ { "type": "HingeJoint2D", "connectedBody": "#l1:Body2D" } ] },
+              { "id": "l3", "template": "Prefabs/RopeLink", "position": [0, -1.2], "components": [ { "type": "HingeJoint2D", "connectedBody": "#l2:Body2D" } ] }
+            ] },
+          { "name": "Ledge", "position": [0, 0],
+            "components": [ { "type": "Body2D", "bodyType": "Static" }, { "type": "BoxCollider2D", "size": [3, 0.2] } ] }
+        ]
+      }
+    }
+    """;
+
+    [Fact]
+    public void ReleasedListedLinksTurnSolidAndLandWhileTheLinksAboveTheCutHang()
+    {
+        var fx = new MechanicsFixture();
+        fx.Scene.Physics.Gravity = new Vector2(0, -9.81f);
+        var root = fx.Loader.Instantiate(fx.Loader.Parse("Test/lvListed", PrePlaced), fx.Level.Entity);
+        var rope = root.GetComponentInChildren<Rope>()!;
+        fx.Seconds(3.5); // past the gravity ramp
+        var top = rope.ropePhysics[0]!.Entity.Position2D;
+        rope.ropePhysics[1]!.HitMe();
+        fx.Seconds(2);
+        Assert.True(rope.ropePhysics[1]!.Entity.IsRemoved);
+        Assert.InRange(Vector2.Distance(rope.ropePhysics[0]!.Entity.Position2D, top), 0f, 0.05f); // still hangs
+        foreach (var link in rope.ropePhysics.Skip(2))
+        {
+            Assert.False(link!.boxme!.IsTrigger);
+            Assert.InRange(link.Entity.Position.Y, 0.1f, 0.3f); // lying on the ledge, not through it
+        }
     }
 }

@@ -219,6 +219,26 @@ public class DelayedRevealTests
         Assert.Equal(1f, plain.GetComponent<SpriteRenderer>()!.Alpha);
     }
 
+    /// <summary>Hard-cut objects go the frame they are hit, and a cut link 0.4 s later: the skeleton fades they start finish all the same.</summary>
+    [Theory]
+    [InlineData(MODEL.ROPEHARD, 0f, true)]
+    [InlineData(MODEL.CONDTTION, 0f, false)]
+    [InlineData(MODEL.ROPE, 0.35f, true)]
+    public void SkeletonFadesOutliveTheObjectThatStartedThem(MODEL model, float delay, bool withController)
+    {
+        var fx = new MechanicsFixture(withController);
+        var dim = fx.Prop("dim", skeleton: true);
+        var lit = fx.Prop("lit", active: false, skeleton: true);
+        var obj = fx.Effect(model, t => { t.fadeOff.Add(dim); t.show.Add(lit); t.delay = delay; }, hinge: true);
+        fx.Frames(1);
+        obj.HitMe();
+        fx.Seconds(1);
+        Assert.True(obj.Entity.IsRemoved);
+        Assert.Equal(0f, dim.GetComponent<Skeleton>()!.Alpha);
+        Assert.True(lit.ActiveSelf);
+        Assert.Equal(1f, lit.GetComponent<Skeleton>()!.Alpha);
+    }
+
     [Fact]
     public void ARevealedEntityUnderAHiddenParentIsOpaqueWhenItsParentShows()
     {

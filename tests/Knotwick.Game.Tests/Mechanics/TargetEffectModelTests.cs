@@ -111,6 +111,28 @@ public class TargetEffectModelTests
     }
 
     [Theory]
+    [MemberData(nameof(Table))]
+    public void AnObjectThatHitsItselfWhenEnabledReactsAsIfHit(MODEL model, Fx whenHit, Fx _, Fx __)
+    {
+        var fx = new MechanicsFixture();
+        var hidden = fx.Prop("hidden");
+        var tagged = fx.Prop("tagged");
+        tagged.Tag = "Finish";
+        var obj = fx.Effect(model, t =>
+        {
+            t.checkEnable = true;
+            t.sound = new AudioClip("ding", new float[10]);
+            t.delete.Add(hidden);
+            t.changeTag.Add(tagged);
+            t.speed = 10f;
+        }, active: false);
+        fx.Frames(1);
+        obj.Entity.SetActive(true);
+        var r = new Rig(fx, obj, hidden, tagged);
+        Assert.Equal(whenHit, Observe(r, null, frames: 30));
+    }
+
+    [Theory]
     [InlineData(MODEL.SHOWHIDE, "")]
     [InlineData(MODEL.SCALE, "")]
     [InlineData(MODEL.CONTRACOBJECT, "blink")]

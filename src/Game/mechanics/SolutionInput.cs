@@ -1,0 +1,46 @@
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// Plays a level's recorded solution as the pointer, one frame of it per game frame, scaled from the reference
+/// 720 × 1280 pixels to the screen size of the moment; then hands the pointer back to another source.
+/// </summary>
+public sealed class SolutionInput : IInputSource
+{
+    private readonly Queue<InputState> _frames;
+    private readonly IInputSource? _after;
+    private InputState _last = InputState.None;
+
+    public SolutionInput(LevelSolution solution, IInputSource? after = null)
+    {
+        _frames = new Queue<InputState>(solution.Frames());
+        _after = after;
+    }
+
+    /// <summary>Frames of the solution still to play.</summary>
+    public int Pending => _frames.Count;
+
+    public InputState Sample(Scene scene)
+    {
+        if (_frames.Count == 0)
+            return _after?.Sample(scene) ?? new InputState { Position = _last.Position };
+        var f = _frames.Dequeue();
+        var scale = new System.Numerics.Vector2(scene.ScreenWidth / 720f, scene.ScreenHeight / 1280f);
+        _last = f with { Position = f.Position * scale };
+        if (_after is not null) _after.Sample(scene); // keeps the other source's own frame edges current
+        return _last;
+    }
+
+    /// <summary>The solution of "Level/lv{level}" as the pointer, or null (logged) when the file carries none that can be read.</summary>
+    public static SolutionInput? ForLevel(ContentLoader loader, int level, IInputSource? after = null)
+    {
+        string path = GameController.LevelPath + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try { return new SolutionInput(LevelSolution.Read(loader.Load(path).Document), after); }
+        catch (Exception ex) when (ex is FormatException or TemplateException or InvalidOperationException)
+        {
+            Log.Error($"level {level} has no solution to play: {ex.Message}");
+            return null;
+        }
+    }
+}
