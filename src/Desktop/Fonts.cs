@@ -40,8 +40,8 @@ internal sealed unsafe class Fonts : IDisposable
         var regularPath = Task.Run(() => Match("sans"));
         var boldPath = Task.Run(() => Match("sans:bold"));
         var codepoints = CodePoints();
-        var r = Task.Run(() => Rasterise(regularPath.Result, codepoints));
-        var b = Task.Run(() => boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null);
+        var r = Task.Run(() => { StartupThreads.Lower(); return Rasterise(regularPath.Result, codepoints); });
+        var b = Task.Run(() => { StartupThreads.Lower(); return boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null; });
         return (r.Result, b.Result);
     });
 

@@ -127,7 +127,7 @@ public static class Program
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        var soundsReady = Task.Run(() => bank.Preload());
+        var soundsReady = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(); });
         RegisterArt();
         TraceStartup("store, art, sounds started");
 

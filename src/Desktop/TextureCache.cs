@@ -78,7 +78,7 @@ internal sealed class TextureCache : IDisposable
         var arts = (names ?? ArtLibrary.SpriteNames).Distinct()
             .Select(n => ArtLibrary.TryGetSprite(n, out var a) ? a : null).OfType<SpriteArt>().ToList();
         var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
-        Parallel.ForEach(arts, opts, a => Prepare(a));
+        Parallel.ForEach(arts, opts, a => { StartupThreads.Lower(); Prepare(a); });
     }
 
     /// <summary>The sprites a scene shows now: its active renderers, interface images and skeleton parts.</summary>
