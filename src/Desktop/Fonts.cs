@@ -29,10 +29,48 @@ internal sealed unsafe class Fonts : IDisposable
 
     private readonly List<Font> _loaded = new();
 
-    public Font Regular { get; }
-    public Font Bold { get; }
-    public bool BoldIsReal { get; }
-    public bool IsBuiltIn { get; }
+    private readonly Task<(Prepared? regular, Prepared? bold)> _prepared;
+    private bool _waited;
+    private Prepared? _regularData, _boldData;
+    private Font? _regular, _bold;
+
+    /// <summary>The regular face (uploaded on first use).</summary>
+    public Font Regular
+    {
+        get
+        {
+            Wait();
+            if (_regular is null)
+            {
+                _regular = Upload(_regularData) ?? Raylib.GetFontDefault();
+                _regularData = null;
+            }
+            return _regular.Value;
+        }
+    }
+
+    /// <summary>The bold face (uploaded on first use); the regular one where there is no bold.</summary>
+    public Font Bold
+    {
+        get
+        {
+            Wait();
+            if (_bold is null)
+            {
+                var b = Upload(_boldData);
+                if (b is null) _hasBold = false;
+                _bold = b ?? Regular;
+                _boldData = null;
+            }
+            return _bold.Value;
+        }
+    }
+
+    private bool _hasBold, _builtIn;
+
+    /// <summary>False when bold text is drawn by thickening the regular face.</summary>
+    public bool BoldIsReal { get { Wait(); return _hasBold; } }
+    public bool IsBuiltIn { get { Wait(); return _builtIn; } }
 
     /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread.</summary>
     public static Task<(Prepared? regular, Prepared? bold)> PrepareAsync() => Task.Run(() =>
@@ -45,26 +83,26 @@ internal sealed unsafe class Fonts : IDisposable
         return (r.Result, b.Result);
     });
 
-    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared)
+    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared) => _prepared = prepared;
+
+    private void Wait()
     {
-        (Prepared? regular, Prepared? bold) = (null, null);
+        if (_waited) return;
+        _waited = true;
         try
         {
-            if (prepared.Wait(TimeSpan.FromSeconds(10))) (regular, bold) = prepared.Result;
+            if (_prepared.Wait(TimeSpan.FromSeconds(10))) (_regularData, _boldData) = _prepared.Result;
         }
         catch (AggregateException e) { Log.Warn($"fonts could not be prepared: {e.InnerException?.Message}"); }
-        var r = Upload(regular);
-        if (r is null)
+        _hasBold = _boldData is not null;
+        if (_regularData is null)
         {
             Log.Warn("no system font found through fontconfig: text uses the built-in font");
-            Regular = Bold = Raylib.GetFontDefault();
-            IsBuiltIn = true;
-            return;
+            _builtIn = true;
+            _hasBold = false;
+            _regular = _bold = Raylib.GetFontDefault();
+            _boldData = null;
         }
-        Regular = r.Value;
-        var b = Upload(bold);
-        Bold = b ?? Regular;
-        BoldIsReal = b is not null;
     }
 
     private static Prepared? Rasterise(string? path, int[] codepoints)

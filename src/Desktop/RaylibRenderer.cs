@@ -21,8 +21,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Scene _scene = null!;
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
-    private readonly Texture2D _dot;
-    private readonly Texture2D _placeholder;
+    private Texture2D? _dot, _placeholder; // made on first use
     private readonly HashSet<string> _missingRigs = new(StringComparer.Ordinal);
     private readonly List<ParticleState> _particles = new();
     private readonly List<RenderTarget> _targets = new();
@@ -37,8 +36,6 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _textures = new TextureCache();
         _fonts = new Fonts(fontsFound);
-        _dot = TextureCache.Upload(SoftDot(64), mipmaps: true);
-        _placeholder = TextureCache.Upload(PlaceholderPicture(64), mipmaps: true);
     }
 
     /// <summary>The scene whose time moves trails and particles.</summary>
@@ -363,7 +360,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var c = Scale(p.color, alpha * s.Alpha);
             var centre = Vector2.Transform(origin + s.Offset, toWindow);
             float half = s.Size * pixelScale * 0.5f;
-            Quad(_dot.Id, Matrix3x2.CreateTranslation(centre), new Vector2(-half), new Vector2(half), 0, 0, 1, 1, c);
+            Quad((_dot ??= TextureCache.Upload(SoftDot(64), mipmaps: true)).Id, Matrix3x2.CreateTranslation(centre), new Vector2(-half), new Vector2(half), 0, 0, 1, 1, c);
         }
         if (additive) RestoreBlend();
     }
@@ -494,7 +491,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void Placeholder(Matrix3x2 m, Vector2 a, Vector2 b, EColor tint)
     {
         var c = new EColor(0.78f * tint.R, 0.7f * tint.G, 0.92f * tint.B, 0.55f * tint.A);
-        Quad(_placeholder.Id, m, a, b, 0, 0, 1, 1, c);
+        Quad((_placeholder ??= TextureCache.Upload(PlaceholderPicture(64), mipmaps: true)).Id, m, a, b, 0, 0, 1, 1, c);
     }
 
     private static EColor Scale(EColor c, float alpha) => c with { A = Math.Clamp(c.A * alpha, 0f, 1f) };
@@ -543,7 +540,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var t in _targets.ToArray()) t.Release();
         _textures.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadTexture(_dot);
-        Raylib.UnloadTexture(_placeholder);
+        if (_dot is { } d) Raylib.UnloadTexture(d);
+        if (_placeholder is { } p) Raylib.UnloadTexture(p);
     }
 }
