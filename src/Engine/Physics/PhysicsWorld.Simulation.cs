@@ -38,8 +38,6 @@ public sealed partial class PhysicsWorld
         get { int n = 0; foreach (var j in _joints) if (j._joint is not null) n++; return n; }
     }
 
-    internal World AetherWorld => _world;
-
     private Body Ground => _ground ??= _world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
 
     // ================= bodies =================
@@ -281,7 +279,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _joints.Count && _pendingJoints > 0; i++)
         {
             var j = _joints[i];
-            if (j._pending && TryConnect(j)) { j._pending = false; _pendingJoints--; }
+            if (!j._pending) continue;
+            if (TryConnect(j)) { j._pending = false; _pendingJoints--; }
+            else if (!j._warnedNoBody && j.Entity.GetComponent<Body2D>() is null)
+            {
+                j._warnedNoBody = true;
+                Log.Warn($"HingeJoint2D on '{j.Entity.PathName}': its entity has no Body2D; the joint holds nothing");
+            }
         }
     }
 

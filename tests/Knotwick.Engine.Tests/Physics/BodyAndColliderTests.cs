@@ -219,11 +219,13 @@ public class BodyAndColliderTests
             {
                 Add<PolygonCollider2D>(e, p => p.points = new() { new(0, 0), new(1, 0) });
                 Add<BoxCollider2D>(e, b => b.size = Vector2.Zero);
+                Add<HingeJoint2D>(e);
             });
-            fx.Frames(1);
+            fx.Frames(2);
         }
         finally { Log.RemoveSink(sink); }
         Assert.Contains(lines, l => l.Contains("PolygonCollider2D") && l.Contains("thin"));
+        Assert.Single(lines, l => l.Contains("HingeJoint2D") && l.Contains("no Body2D"));
         Assert.Null(fx.Scene.Physics.OverlapPoint(Vector2.Zero));
     }
 
