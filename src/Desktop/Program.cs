@@ -144,9 +144,16 @@ public static class Program
             try { soundsReady.Wait(); }
             catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
             var controller = GameSetup.Create(scene, loader, bank);
-            int level = options.Level ?? 1;
+            // without --level the player goes on where the saved progress says
+            int level = options.Level ?? Math.Max(1, controller.currentLevelID);
             Log.Info($"starting level {level}");
             controller.LoadLevel(level);
+            if (!controller.currentLevel.Exists() && level != 1)
+            {
+                Log.Warn($"level {level} could not be started: starting level 1");
+                controller.LoadLevel(1);
+            }
+            if (SoundManager.instance is { } sound) sound.PlayBackgroundSound(sound.listMusicGamePlay);
         }
         _ = DrawList.ForScreen(scene); // walks the draw model once here, off the main thread
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
