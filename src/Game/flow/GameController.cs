@@ -217,6 +217,10 @@ public class GameController : Component
         }, PopupDelay);
     }
 
+    /// <summary>Whether the file of level <paramref name="id"/> is there to be loaded.</summary>
+    public bool HasLevel(int id) =>
+        Loader.Exists(LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void NextLevel() => LoadLevel(currentLevelID);
 
     public void RePlayOnWin()
