@@ -25,7 +25,11 @@ public class WinPopup : ResultPopup
         ShowLevel(() =>
         {
             foreach (var fx in fxWin)
-                if (fx.Exists()) fx!.Entity.SetActive(true);
+            {
+                if (!fx.Exists()) continue;
+                fx!.Entity.SetActive(true);
+                fx.Play(); // a burst wakes only once; later openings start it again
+            }
         });
     }
 
