@@ -83,7 +83,7 @@ public static class Program
             try { soundsReady.Wait(); }
             catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
             var controller = GameSetup.Create(scene, loader, bank);
-            int level = options.Level ?? 1;
+            int level = options.Level ?? controller.ResumeLevel();
             T("setup");
             Log.Info($"starting level {level}");
             controller.LoadLevel(level);
