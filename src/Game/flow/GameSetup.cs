@@ -154,7 +154,7 @@ public static class GameSetup
         titleRect.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 90), new Vector2(0, stars ? -16 : 0), new Vector2(0.5f, 0.5f));
         var label = titleRect.Entity.AddComponent<Label>();
         label.text = popup.tittleRandoms.Length > 0 ? popup.tittleRandoms[0] : name;
-        label.fontSize = 54;
+        label.fontSize = 50;
         label.bold = true;
         label.color = new Color(0.36f, 0.22f, 0.14f, 1f);
         popup.tittleText = label;
