@@ -25,7 +25,7 @@ public sealed class Options
         Knotwick — cut the ropes, light the lanterns.
 
         Usage: Knotwick [options]
-          --level N              start in level N (default: 1)
+          --level N              start in level N (default: where the saved progress is)
           --solve                play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse
           --data-dir DIR         keep settings and progress in DIR
                                  (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)

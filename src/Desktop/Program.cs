@@ -73,7 +73,8 @@ public static class Program
         TraceStartup("audio");
         if (options.Solve && loader is not null)
         {
-            int level = options.Level ?? 1;
+            // the level the scene was started in
+            int level = options.Level ?? GameController.instance?.currentLevelID ?? 1;
             if (SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
             {
                 scene.InputSource = solution;
@@ -145,7 +146,7 @@ public static class Program
             catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
             var controller = GameSetup.Create(scene, loader, bank);
             // without --level the player goes on where the saved progress says
-            int level = options.Level ?? Math.Max(1, controller.currentLevelID);
+            int level = options.Level ?? controller.ResumeLevel();
             Log.Info($"starting level {level}");
             controller.LoadLevel(level);
             if (!controller.currentLevel.Exists() && level != 1)
