@@ -36,7 +36,10 @@ internal sealed class AudioOutput : IDisposable
         _model = model;
         if (enabled)
         {
+            AlsaQuiet.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing device is reported below, once
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _ok = Raylib.IsAudioDeviceReady();
         }
         _model.OutputAvailable = _ok;
@@ -47,6 +50,13 @@ internal sealed class AudioOutput : IDisposable
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         _model.Requested += OnRequest;
+        // sources that began before the device was open (the scene is built while the window opens)
+        foreach (var source in _model.Sources.ToArray())
+            if (source.isPlaying && source.clip is { } clip)
+            {
+                StartStream(source, clip);
+                if (_streams.TryGetValue(source, out var s)) s.Position = Math.Clamp((int)(source.time * clip.SampleRate), 0, clip.Samples.Length);
+            }
     }
 
     public bool Available => _ok;

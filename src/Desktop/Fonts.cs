@@ -23,16 +23,54 @@ internal sealed unsafe class Fonts : IDisposable
         public Rectangle* Recs;
         public int Count;
         public int Width, Height, Levels;
-        /// <summary>Grey-and-alpha atlas with its mip levels.</summary>
+        /// <summary>RGBA atlas with its mip levels.</summary>
         public byte[] Pixels = Array.Empty<byte>();
     }
 
     private readonly List<Font> _loaded = new();
 
-    public Font Regular { get; }
-    public Font Bold { get; }
-    public bool BoldIsReal { get; }
-    public bool IsBuiltIn { get; }
+    private readonly Task<(Prepared? regular, Prepared? bold)> _prepared;
+    private bool _waited;
+    private Prepared? _regularData, _boldData;
+    private Font? _regular, _bold;
+
+    /// <summary>The regular face (uploaded on first use).</summary>
+    public Font Regular
+    {
+        get
+        {
+            Wait();
+            if (_regular is null)
+            {
+                _regular = Upload(_regularData) ?? Raylib.GetFontDefault();
+                _regularData = null;
+            }
+            return _regular.Value;
+        }
+    }
+
+    /// <summary>The bold face (uploaded on first use); the regular one where there is no bold.</summary>
+    public Font Bold
+    {
+        get
+        {
+            Wait();
+            if (_bold is null)
+            {
+                var b = Upload(_boldData);
+                if (b is null) _hasBold = false;
+                _bold = b ?? Regular;
+                _boldData = null;
+            }
+            return _bold.Value;
+        }
+    }
+
+    private bool _hasBold, _builtIn;
+
+    /// <summary>False when bold text is drawn by thickening the regular face.</summary>
+    public bool BoldIsReal { get { Wait(); return _hasBold; } }
+    public bool IsBuiltIn { get { Wait(); return _builtIn; } }
 
     /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread.</summary>
     public static Task<(Prepared? regular, Prepared? bold)> PrepareAsync() => Task.Run(() =>
@@ -40,31 +78,31 @@ internal sealed unsafe class Fonts : IDisposable
         var regularPath = Task.Run(() => Match("sans"));
         var boldPath = Task.Run(() => Match("sans:bold"));
         var codepoints = CodePoints();
-        var r = Task.Run(() => Rasterise(regularPath.Result, codepoints));
-        var b = Task.Run(() => boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null);
+        var r = Task.Run(() => { StartupThreads.Lower(); return Rasterise(regularPath.Result, codepoints); });
+        var b = Task.Run(() => { StartupThreads.Lower(); return boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null; });
         return (r.Result, b.Result);
     });
 
-    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared)
+    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared) => _prepared = prepared;
+
+    private void Wait()
     {
-        (Prepared? regular, Prepared? bold) = (null, null);
+        if (_waited) return;
+        _waited = true;
         try
         {
-            if (prepared.Wait(TimeSpan.FromSeconds(10))) (regular, bold) = prepared.Result;
+            if (_prepared.Wait(TimeSpan.FromSeconds(10))) (_regularData, _boldData) = _prepared.Result;
         }
         catch (AggregateException e) { Log.Warn($"fonts could not be prepared: {e.InnerException?.Message}"); }
-        var r = Upload(regular);
-        if (r is null)
+        _hasBold = _boldData is not null;
+        if (_regularData is null)
         {
             Log.Warn("no system font found through fontconfig: text uses the built-in font");
-            Regular = Bold = Raylib.GetFontDefault();
-            IsBuiltIn = true;
-            return;
+            _builtIn = true;
+            _hasBold = false;
+            _regular = _bold = Raylib.GetFontDefault();
+            _boldData = null;
         }
-        Regular = r.Value;
-        var b = Upload(bold);
-        Bold = b ?? Regular;
-        BoldIsReal = b is not null;
     }
 
     private static Prepared? Rasterise(string? path, int[] codepoints)
@@ -93,8 +131,15 @@ internal sealed unsafe class Fonts : IDisposable
             }
             // mip levels made here, off the main thread, rather than by the GPU
             int bytes = atlas.Width * atlas.Height * 2;
-            var level0 = new ReadOnlySpan<byte>(atlas.Data, bytes).ToArray();
-            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
+            var grey = new ReadOnlySpan<byte>(atlas.Data, bytes);
+            // white letters with coverage in alpha, in the same pixel format as every sprite
+            var level0 = new byte[atlas.Width * atlas.Height * 4];
+            for (int i = 0, j = 0; i < bytes; i += 2, j += 4)
+            {
+                level0[j] = level0[j + 1] = level0[j + 2] = 255;
+                level0[j + 3] = grey[i + 1];
+            }
+            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 4, out int levels);
             return new Prepared
             {
                 Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
@@ -107,7 +152,7 @@ internal sealed unsafe class Fonts : IDisposable
     private Font? Upload(Prepared? p)
     {
         if (p is null) return null;
-        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedGrayAlpha);
+        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedR8G8B8A8);
         if (tex.Id == 0)
         {
             Log.Warn($"font '{p.Path}' could not be uploaded");

@@ -18,14 +18,14 @@ public static class MipChain
         var all = new byte[total];
         Buffer.BlockCopy(level0, 0, all, 0, width * height * channels);
         int srcAt = 0;
+        Span<int> sum = stackalloc int[4];
+        Span<int> plain = stackalloc int[4];
         for (int l = 1; l < sizes.Count; l++)
         {
             var (sw, sh) = sizes[l - 1];
             var (dw, dh) = sizes[l];
             int dstAt = srcAt + sw * sh * channels;
             int alpha = channels - 1;
-            Span<int> sum = stackalloc int[4];
-            Span<int> plain = stackalloc int[4];
             for (int y = 0; y < dh; y++)
             for (int x = 0; x < dw; x++)
             {

@@ -10,6 +10,8 @@ public sealed class Options
     /// <summary>Run this many frames and quit (checks and screenshots).</summary>
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>With --frames: after the last frame, draw the main camera into a render target and write it (a check of targets).</summary>
+    public string? TargetShot { get; set; }
     /// <summary>Play the level's recorded solution as the pointer, at a fixed 1/60 s a frame.</summary>
     public bool Solve { get; set; }
     /// <summary>A developer scene of this many hanging ropes instead of the game (frame-time measurement).</summary>
@@ -23,12 +25,13 @@ public sealed class Options
         Knotwick — cut the ropes, light the lanterns.
 
         Usage: Knotwick [options]
-          --level N              start in level N (default: 1)
+          --level N              start in level N (default: where the saved progress is)
           --solve                play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse
           --data-dir DIR         keep settings and progress in DIR
                                  (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)
           --frames N             run N frames, then quit
           --screenshot FILE.png  with --frames: write what the window shows after the last frame
+          --check-target FILE    with --frames: also draw the main camera into a render target and write it
           --bench-ropes N        developer scene: N hanging ropes, prints frame times
           --help                 show this text
 
@@ -62,12 +65,14 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--frames": o.Frames = Positive(Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--check-target": o.TargetShot = Value(); break;
                 case "--solve": o.Solve = true; break;
                 case "--bench-ropes": o.RopeBench = Positive(Value()); break;
                 default: o.Error ??= $"unknown option '{a}'"; break;
             }
         }
         if (o.Screenshot is not null && o.Frames is null) o.Error ??= "--screenshot needs --frames N";
+        if (o.TargetShot is not null && o.Frames is null) o.Error ??= "--check-target needs --frames N";
         return o;
     }
 }

@@ -35,19 +35,18 @@ public static class Program
         }
     }
 
-    private static void T(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
+    /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
+    private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
     private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
-        T("main");
-        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
-        Prefs.Store = new KeyValueStore(dataDir);
-        var bank = SoundBank.Shared;
-        bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        var soundsReady = Task.Run(() => bank.Preload()); // synthesised (or read back) while the window opens
-        RegisterArt();
+        TraceStartup("main");
+        // Everything that needs no window is made on workers while the window opens: the store, the
+        // sounds, the pictures, and the scene with its level.
+        var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
+        bool bench = options.RopeBench is not null;
+        var sceneReady = Task.Run(() => BuildScene(options, view));
 
-        T("store, sounds started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(GameView.DefaultWidth, GameView.DefaultHeight, Title);
@@ -56,38 +55,27 @@ public static class Program
             Log.Error("the window could not be opened (is there a display?)");
             return 1;
         }
-        T("window");
+        TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        bool bench = options.RopeBench is not null;
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
-        var view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var scene = new Scene(new SceneOptions { Strict = false, ScreenWidth = view.Width, ScreenHeight = view.Height })
-        {
-            Clock = new RealtimeClock(),
-            TargetFrameRate = 60,
-        };
-        var renderer = new RaylibRenderer(scene, fontsFound) { View = view };
-        T("renderer");
+        var renderer = new RaylibRenderer(fontsFound);
+        TraceStartup("renderer");
+        var (scene, loader) = sceneReady.GetAwaiter().GetResult();
+        Scene.Current = scene;
+        TraceStartup("scene");
+        renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
         scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
         var audio = new AudioOutput(scene.Audio);
-
-        T("audio");
-        if (bench) RopeBench.Build(scene, options.RopeBench!.Value);
-        else
+        TraceStartup("audio");
+        if (options.Solve && loader is not null)
         {
-            var loader = new ContentLoader();
-            try { soundsReady.Wait(); }
-            catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
-            var controller = GameSetup.Create(scene, loader, bank);
-            int level = options.Level ?? 1;
-            T("setup");
-            Log.Info($"starting level {level}");
-            controller.LoadLevel(level);
-            if (options.Solve && SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
+            // the level the scene was started in
+            int level = options.Level ?? GameController.instance?.currentLevelID ?? 1;
+            if (SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
             {
                 scene.InputSource = solution;
                 scene.Clock = new FixedClock(1f / 60f);
@@ -111,14 +99,16 @@ public static class Program
             Raylib.ClearBackground(letterbox);
             scene.Step();
             audio.Update();
-            if (frame == 0) T("first step");
             frame++;
             bool last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
+            if (last && options.TargetShot is { } targetShot) WriteTargetShot(scene, renderer, targetShot);
             Raylib.EndDrawing();
             frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
             if (frame == 1)
+            {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            }
             if (last) break;
         }
 
@@ -131,18 +121,54 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
+    private static (Scene scene, ContentLoader? loader) BuildScene(Options options, GameView view)
+    {
+        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        Prefs.Store = new KeyValueStore(dataDir);
+        var bank = SoundBank.Shared;
+        bank.CacheDir = Path.Combine(dataDir, "sound-cache");
+        var soundsReady = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(); });
+        RegisterArt();
+        TraceStartup("store, art, sounds started");
+
+        var scene = new Scene(new SceneOptions { Strict = false, ScreenWidth = view.Width, ScreenHeight = view.Height })
+        {
+            Clock = new RealtimeClock(),
+            TargetFrameRate = 60,
+        };
+        ContentLoader? loader = null;
+        if (options.RopeBench is { } ropes) RopeBench.Build(scene, ropes);
+        else
+        {
+            loader = new ContentLoader();
+            try { soundsReady.Wait(); }
+            catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
+            var controller = GameSetup.Create(scene, loader, bank);
+            // without --level the player goes on where the saved progress says
+            int level = options.Level ?? controller.ResumeLevel();
+            Log.Info($"starting level {level}");
+            controller.LoadLevel(level);
+            if (!controller.currentLevel.Exists() && level != 1)
+            {
+                Log.Warn($"level {level} could not be started: starting level 1");
+                controller.LoadLevel(1);
+            }
+            if (SoundManager.instance is { } sound) sound.PlayBackgroundSound(sound.listMusicGamePlay);
+        }
+        _ = DrawList.ForScreen(scene); // walks the draw model once here, off the main thread
+        // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
+        TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
+        TraceStartup("scene built");
+        return (scene, loader);
+    }
+
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
     private static void RegisterArt()
     {
         GameArt.RegisterAll();
-        // warm the pictures up on other cores while the window opens, so the first frame only uploads them
-        var names = ArtLibrary.SpriteNames;
-        if (names.Count == 0) return;
-        Task.Run(() => Parallel.ForEach(names, n =>
-        {
-            try { if (ArtLibrary.TryGetSprite(n, out var art)) _ = art.Image; }
-            catch (Exception) { /* reported when the sprite is first drawn */ }
-        }));
+        // pictures start drawing at once on a few cores; the scene's builder then waits only for the ones it shows
+        _ = Task.Run(() => TextureCache.WarmUp(null, Math.Clamp(Environment.ProcessorCount / 3, 1, 4)));
     }
 
     private static void WriteScreenshot(RaylibRenderer renderer, string path)
@@ -157,6 +183,30 @@ public static class Program
         catch (Exception e)
         {
             Log.Error($"the screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>What the main camera sees, drawn into a render target of the game view's size and read back.</summary>
+    private static void WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
+    {
+        var cam = scene.MainCamera;
+        if (cam is null) { Log.Error("no main camera to draw into a target"); return; }
+        var target = new RenderTarget(scene.ScreenWidth, scene.ScreenHeight);
+        var before = cam.targetTexture;
+        try
+        {
+            cam.targetTexture = target;
+            renderer.Render(cam);
+            renderer.ActiveTarget = target;
+            renderer.ReadPixels(new PixelRect(0, 0, target.Width, target.Height)).SavePng(path);
+            Log.Info($"render target written to {path}");
+        }
+        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); }
+        finally
+        {
+            cam.targetTexture = before;
+            renderer.ActiveTarget = null;
+            target.Release();
         }
     }
 

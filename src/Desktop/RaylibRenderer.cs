@@ -18,11 +18,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private readonly Scene _scene;
+    private Scene _scene = null!;
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
-    private readonly Texture2D _dot;
-    private readonly Texture2D _placeholder;
+    private Texture2D? _dot, _placeholder; // made on first use
     private readonly HashSet<string> _missingRigs = new(StringComparer.Ordinal);
     private readonly List<ParticleState> _particles = new();
     private readonly List<RenderTarget> _targets = new();
@@ -31,15 +30,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private Vector2 _offset;
     private PixelRect _surface;
     private PixelRect? _scissor;
+    private bool _onTarget;
 
-    public RaylibRenderer(Scene scene, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
+    public RaylibRenderer(Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
-        _scene = scene;
         _textures = new TextureCache();
         _fonts = new Fonts(fontsFound);
-        _dot = TextureCache.Upload(SoftDot(64), mipmaps: true);
-        _placeholder = TextureCache.Upload(PlaceholderPicture(64), mipmaps: true);
     }
+
+    /// <summary>The scene whose time moves trails and particles.</summary>
+    public void Attach(Scene scene) => _scene = scene;
 
     /// <summary>Where the game view sits in the window.</summary>
     public GameView View { get; set; } = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
@@ -56,7 +56,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         var v = View;
-        BeginSurface(new Vector2(v.X, v.Y), new PixelRect(v.X, v.Y, v.Width, v.Height));
+        BeginSurface(new Vector2(v.X, v.Y), new PixelRect(v.X, v.Y, v.Width, v.Height), onTarget: false);
         try
         {
             var passes = DrawList.ForScreen(scene);
@@ -75,11 +75,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var t = camera.targetTexture;
         if (t is null || t.Released) return;
         var rt = TargetFor(t);
-        var savedOffset = _offset; var savedSurface = _surface; var savedScissor = _scissor;
+        var savedOffset = _offset; var savedSurface = _surface; var savedScissor = _scissor; var savedTarget = _onTarget;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Rlgl.DisableBackfaceCulling();
-        BeginSurface(Vector2.Zero, new PixelRect(0, 0, t.Width, t.Height));
+        BeginSurface(Vector2.Zero, new PixelRect(0, 0, t.Width, t.Height), onTarget: true);
         try
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -89,8 +89,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             EndSurface();
             Raylib.EndTextureMode();
-            _offset = savedOffset; _surface = savedSurface; _scissor = savedScissor;
+            _offset = savedOffset; _surface = savedSurface; _scissor = savedScissor; _onTarget = savedTarget;
             if (_scissor is { } s) Raylib.BeginScissorMode(s.X, s.Y, s.Width, s.Height);
+            RestoreBlend();
         }
     }
 
@@ -169,15 +170,28 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---------------------------------------------------------------- passes
 
-    private void BeginSurface(Vector2 offset, PixelRect surface)
+    private void BeginSurface(Vector2 offset, PixelRect surface, bool onTarget)
     {
         _offset = offset;
         _surface = surface;
         _scissor = null;
+        _onTarget = onTarget;
         SetClip(null);
-        // straight alpha for colour; alpha itself accumulates as coverage, so targets read back sensibly
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        RestoreBlend();
+    }
+
+    /// <summary>
+    /// Straight alpha for colour. On a render target alpha accumulates as coverage, so a target reads back with
+    /// a sensible alpha; the screen keeps the plain mode (one blend state fewer for a software GL to compile).
+    /// </summary>
+    private void RestoreBlend()
+    {
+        if (_onTarget)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else Raylib.BeginBlendMode(BlendMode.Alpha);
     }
 
     private void EndSurface()
@@ -346,13 +360,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             var c = Scale(p.color, alpha * s.Alpha);
             var centre = Vector2.Transform(origin + s.Offset, toWindow);
             float half = s.Size * pixelScale * 0.5f;
-            Quad(_dot.Id, Matrix3x2.CreateTranslation(centre), new Vector2(-half), new Vector2(half), 0, 0, 1, 1, c);
+            Quad((_dot ??= TextureCache.Upload(SoftDot(64), mipmaps: true)).Id, Matrix3x2.CreateTranslation(centre), new Vector2(-half), new Vector2(half), 0, 0, 1, 1, c);
         }
-        if (additive)
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        }
+        if (additive) RestoreBlend();
     }
 
     // ---------------------------------------------------------------- interface
@@ -481,7 +491,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private void Placeholder(Matrix3x2 m, Vector2 a, Vector2 b, EColor tint)
     {
         var c = new EColor(0.78f * tint.R, 0.7f * tint.G, 0.92f * tint.B, 0.55f * tint.A);
-        Quad(_placeholder.Id, m, a, b, 0, 0, 1, 1, c);
+        Quad((_placeholder ??= TextureCache.Upload(PlaceholderPicture(64), mipmaps: true)).Id, m, a, b, 0, 0, 1, 1, c);
     }
 
     private static EColor Scale(EColor c, float alpha) => c with { A = Math.Clamp(c.A * alpha, 0f, 1f) };
@@ -530,7 +540,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var t in _targets.ToArray()) t.Release();
         _textures.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadTexture(_dot);
-        Raylib.UnloadTexture(_placeholder);
+        if (_dot is { } d) Raylib.UnloadTexture(d);
+        if (_placeholder is { } p) Raylib.UnloadTexture(p);
     }
 }

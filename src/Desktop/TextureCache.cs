@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Knotwick.Engine;
 using Raylib_cs;
 
@@ -30,16 +31,72 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
         if (_textures.TryGetValue(art.Name, out texture)) return true;
-        PixelImage img;
-        try { img = art.Image; }
-        catch (Exception e)
+        var ready = Prepare(art);
+        if (ready is null)
         {
-            if (_missing.Add(art.Name)) Log.Error($"sprite '{art.Name}' could not be drawn: {e.Message}");
+            _missing.Add(art.Name); // logged where the drawing failed
             return false;
         }
-        texture = Upload(img, mipmaps: true);
+        texture = UploadRaw(ready.Pixels, ready.Width, ready.Height, ready.Levels, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[art.Name] = texture;
+        Ready.TryRemove(art, out _); // the GPU has it now
         return true;
+    }
+
+    /// <summary>A picture made ready for upload: drawn, edges bled, mip levels laid after it.</summary>
+    internal sealed record Prepared(byte[] Pixels, int Width, int Height, int Levels);
+
+    private static readonly ConcurrentDictionary<SpriteArt, Lazy<Prepared?>> Ready = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Draws and prepares a picture once, on whichever thread asks first (workers warm them up while the
+    /// window opens; the main thread waits for one that is under way rather than drawing it again).
+    /// </summary>
+    internal static Prepared? Prepare(SpriteArt art) =>
+        Ready.GetOrAdd(art, a => new Lazy<Prepared?>(() =>
+        {
+            try
+            {
+                var img = a.Image;
+                var rgba = img.Channels == 4 ? (byte[])img.Pixels.Clone() : ToRgba(img);
+                AlphaBleed.Apply(rgba, img.Width, img.Height);
+                int levels = 1;
+                if (img.Width > 1 && img.Height > 1) rgba = MipChain.Build(rgba, img.Width, img.Height, 4, out levels);
+                return new Prepared(rgba, img.Width, img.Height, levels);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"sprite '{a.Name}' could not be drawn: {e.Message}");
+                return null;
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Prepares the named sprites (all of the library's when null) on up to <paramref name="threads"/> workers.</summary>
+    public static void WarmUp(IEnumerable<string>? names, int threads)
+    {
+        var arts = (names ?? ArtLibrary.SpriteNames).Distinct()
+            .Select(n => ArtLibrary.TryGetSprite(n, out var a) ? a : null).OfType<SpriteArt>().ToList();
+        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
+        Parallel.ForEach(arts, opts, a => { StartupThreads.Lower(); Prepare(a); });
+    }
+
+    /// <summary>The sprites a scene shows now: its active renderers, interface images and skeleton parts.</summary>
+    public static HashSet<string> NamesShownIn(Scene scene)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in scene.FindAll<SpriteRenderer>()) if (s.sprite is { Length: > 0 } n) names.Add(n);
+        foreach (var i in scene.FindAll<Knotwick.Engine.Image>()) if (i.sprite is { Length: > 0 } n) names.Add(n);
+        foreach (var k in scene.FindAll<Skeleton>())
+        {
+            if (!ArtLibrary.TryGetRig(k.skeleton, out var rig)) continue;
+            try
+            {
+                foreach (var part in rig.Pose(k.CurrentAnimation() ?? k.startAnimation, 0, true)) names.Add(part.Sprite);
+            }
+            catch (Exception) { /* a rig that cannot pose shows as a placeholder when drawn */ }
+        }
+        return names;
     }
 
     /// <summary>Whether a missing name was reported (for tests and the log).</summary>

@@ -22,6 +22,7 @@ public sealed class OptionsTests
     [InlineData("--frames -3", "--frames needs a positive whole number, not '-3'")]
     [InlineData("--level seven", "--level needs a positive whole number, not 'seven'")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
+    [InlineData("--check-target t.png", "--check-target needs --frames N")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     public void Says_what_is_wrong(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);

@@ -34,8 +34,9 @@ public sealed class SmokeTests : IDisposable
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var shot = Path.Combine(_dir, "shot.png");
+        var targetShot = Path.Combine(_dir, "target.png");
         var run = GameProcess.Run(
-            new[] { "--level", "1", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") },
+            new[] { "--level", "1", "--frames", "120", "--screenshot", shot, "--check-target", targetShot, "--data-dir", Path.Combine(_dir, "data") },
             underXvfb: xvfb,
             env: new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg") });
         _out.WriteLine(run.Output);
@@ -59,6 +60,27 @@ public sealed class SmokeTests : IDisposable
         _out.WriteLine($"{counts.Count} colours; {other:P1} of the pixels differ from the commonest");
         Assert.True(counts.Count >= 32, $"only {counts.Count} colours in the screenshot");
         Assert.True(other >= 0.01, $"the screenshot is almost one colour ({other:P2} differs)");
+
+        // the camera drawn into a render target reads back the right way up: below the interface's top bar
+        // it matches the screen far better than its mirror image does
+        Assert.True(File.Exists(targetShot), "no render target picture was written");
+        var (tw, th, tch, tpx) = PngReader.Read(targetShot);
+        Assert.Equal((w, h), (tw, th));
+        double Diff(bool mirrored)
+        {
+            long sum = 0, n = 0;
+            for (int y = h / 6; y < h * 5 / 6; y += 2)
+            for (int x = 0; x < w; x += 2)
+            {
+                int ty = mirrored ? h - 1 - y : y;
+                for (int k = 0; k < 3; k++) sum += Math.Abs(px[(y * w + x) * ch + k] - tpx[(ty * w + x) * tch + k]);
+                n += 3;
+            }
+            return (double)sum / n;
+        }
+        double straight = Diff(false), mirrored = Diff(true);
+        _out.WriteLine($"target vs screen: {straight:0.0} per channel; mirrored {mirrored:0.0}");
+        Assert.True(straight < 4 && straight * 3 < mirrored, $"the render target does not match the screen (difference {straight:0.0}, mirrored {mirrored:0.0})");
     }
 
     [Fact]

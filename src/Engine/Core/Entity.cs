@@ -358,9 +358,25 @@ public sealed class Entity
     /// <summary>Sets world position and rotation from the physics step without flagging the entity as moved by hand.</summary>
     internal void SetWorldPoseFromPhysics(Vector2 position, float rotationDegrees)
     {
-        var z = Position.Z;
-        Rotation = rotationDegrees;
-        Position = new Vector3(position, z);
+        // Runs for every moving body every step: solve the parent's 2D map directly instead of inverting
+        // a 4x4 matrix. Rotation is about z only, so the local z (and the world z) stay as they are.
+        float lx = position.X, ly = position.Y, rot = rotationDegrees;
+        if (Parent is not null)
+        {
+            var m = Parent.WorldMatrix;
+            float dx = position.X - m.M41, dy = position.Y - m.M42;
+            float det = m.M11 * m.M22 - m.M12 * m.M21;
+            if (MathF.Abs(det) > 1e-12f)
+            {
+                lx = (dx * m.M22 - dy * m.M21) / det;
+                ly = (dy * m.M11 - dx * m.M12) / det;
+            }
+            else { lx = _localPosition.X; ly = _localPosition.Y; }
+            rot -= Parent.Rotation;
+        }
+        _localPosition = new Vector3(lx, ly, _localPosition.Z);
+        _localRotation = rot;
+        MarkWorldDirtyInner();
         TransformTouched = false;
     }
 }

@@ -163,7 +163,7 @@ public sealed class Scene
         _updateList.Clear();
         CollectUpdates(Root, _updateList);
         foreach (var c in _updateList)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (c.Started && c.IsActiveAndEnabled) RunUpdate(c);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
@@ -197,8 +197,20 @@ public sealed class Scene
     private static void CollectUpdates(Entity e, List<Component> list)
     {
         if (!e.ActiveInHierarchy || e.IsRemoved) return;
-        foreach (var c in e._components) list.Add(c);
-        foreach (var ch in e.Children) CollectUpdates(ch, list);
+        list.AddRange(e._components);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) CollectUpdates(children[i], list); // by index: no enumerator per entity
+    }
+
+    // Guard without a delegate per component per frame.
+    private void RunUpdate(Component c)
+    {
+        if (Options.Strict) { c.Update(); return; }
+        try { c.Update(); }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name}.Update failed on '{c.Entity.PathName}': {ex.Message}\n{ex.StackTrace}");
+        }
     }
 
     /// <summary>Removes everything destroyed so far. Runs at the end of each frame.</summary>

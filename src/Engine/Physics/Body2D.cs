@@ -23,6 +23,7 @@ public sealed class Body2D : Component
     internal Body? _body;
     internal int _poseVersion;
     internal int _depth;
+    internal Entity? _placedParent;
     internal int _serial;
     internal readonly List<Collider2D> _colliders = new();
     internal readonly List<HingeJoint2D> _joints = new();
@@ -54,7 +55,7 @@ public sealed class Body2D : Component
             _velocity = value;
             if (_body is null) return;
             _body.LinearVelocity = value.ToAether();
-            if (value != Vector2.Zero) _body.Awake = true;
+            if (value != Vector2.Zero && bodyType != BodyType.Static) _body.Awake = true;
         }
     }
 
@@ -67,14 +68,14 @@ public sealed class Body2D : Component
             _angularVelocity = value;
             if (_body is null) return;
             _body.AngularVelocity = value * AetherConvert.DegToRad;
-            if (value != 0) _body.Awake = true;
+            if (value != 0 && bodyType != BodyType.Static) _body.Awake = true;
         }
     }
 
-    /// <summary>World position; setting it places the body and its entity.</summary>
+    /// <summary>World position (where the entity is, when it was moved since the last step); setting it places the body and its entity.</summary>
     public new Vector2 Position
     {
-        get => _body is null ? Entity.Position2D : _body.Position.ToNumerics();
+        get => _body is null || Entity.TransformVersion != _poseVersion ? Entity.Position2D : _body.Position.ToNumerics();
         set
         {
             Entity.Position = new Vector3(value, Entity.Position.Z);
@@ -85,7 +86,7 @@ public sealed class Body2D : Component
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => _body is null ? Entity.Rotation : _body.Rotation * AetherConvert.RadToDeg;
+        get => _body is null || Entity.TransformVersion != _poseVersion ? Entity.Rotation : _body.Rotation * AetherConvert.RadToDeg;
         set
         {
             Entity.Rotation = value;

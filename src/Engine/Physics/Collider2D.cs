@@ -27,6 +27,7 @@ public abstract class Collider2D : Component
     internal readonly List<Fixture> _fixtures = new(1);
     internal int _seenVersion = int.MinValue;
     internal ShapeFrame _frame;
+    internal Entity? _placedParent;
     private bool _bTrigger;
     private Vector2 _bOffset;
     private float _bDensity, _bFriction, _bRestitution;

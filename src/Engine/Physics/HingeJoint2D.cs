@@ -26,6 +26,7 @@ public sealed class HingeJoint2D : Component
     internal RevoluteJoint? _joint;
     internal bool _registered;
     internal bool _pending;
+    internal bool _warnedNoBody;
     internal Body2D? _ownBody;
     internal Body2D? _builtConnected;
     private Vector2 _bAnchor, _bConnectedAnchor;

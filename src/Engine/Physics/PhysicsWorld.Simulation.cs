@@ -38,8 +38,6 @@ public sealed partial class PhysicsWorld
         get { int n = 0; foreach (var j in _joints) if (j._joint is not null) n++; return n; }
     }
 
-    internal World AetherWorld => _world;
-
     private Body Ground => _ground ??= _world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
 
     // ================= bodies =================
@@ -53,17 +51,23 @@ public sealed partial class PhysicsWorld
         body.Tag = b;
         b._serial = ++_serial;
         b._depth = Depth(e);
+        b._placedParent = e.Parent;
         b._poseVersion = e.TransformVersion;
         b.OnCreated(body);
 
-        // parents before children, so writing a parent's pose back never undoes a child's
-        int at = _bodies.Count;
-        while (at > 0 && _bodies[at - 1]._depth > b._depth) at--;
-        _bodies.Insert(at, b);
+        InsertByDepth(b);
 
         AdoptColliders(b, e);
         b.SyncSettings();
         if (_pendingJoints > 0) RetryPendingJoints();
+    }
+
+    // parents before children, so writing a parent's pose back never undoes a child's
+    private void InsertByDepth(Body2D b)
+    {
+        int at = _bodies.Count;
+        while (at > 0 && _bodies[at - 1]._depth > b._depth) at--;
+        _bodies.Insert(at, b);
     }
 
     /// <summary>Moves the colliders of the body's entity and of descendants without a body of their own onto it.</summary>
@@ -113,7 +117,36 @@ public sealed partial class PhysicsWorld
         var p = e.Position;
         b._body.SetTransform(new AVec(p.X, p.Y), e.Rotation * AetherConvert.DegToRad);
         b._poseVersion = e.TransformVersion;
-        if (b.bodyType != BodyType.Static) b._body.Awake = true;
+        if (b.bodyType == BodyType.Dynamic) b._body.Awake = true;
+        else WakeAround(b._body);
+    }
+
+    /// <summary>
+    /// Wakes the dynamic bodies near a static or kinematic body that was moved by hand: a sleeping body
+    /// would not notice the shape arriving (nor a trigger it now sits in).
+    /// </summary>
+    private void WakeAround(Body moved)
+    {
+        moved.GetTransform(out var xf);
+        var list = moved.FixtureList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var shape = list[i].Shape;
+            // computed here: the fixture's own cached bounds are not refreshed by a teleport
+            for (int child = 0; child < shape.ChildCount; child++)
+            {
+                shape.ComputeAABB(out var box, ref xf, child);
+                _world.QueryAABB(_wakeCallback ??= WakeFixtureBody, ref box);
+            }
+        }
+    }
+
+    private QueryReportFixtureDelegate? _wakeCallback;
+
+    private static bool WakeFixtureBody(Fixture f)
+    {
+        if (f.Body.BodyType == ABodyType.Dynamic && !f.Body.Awake) f.Body.Awake = true;
+        return true;
     }
 
     private static Body2D? LiveBodyOn(Entity e)
@@ -131,6 +164,11 @@ public sealed partial class PhysicsWorld
             if (b is not null) return b;
         }
         return null;
+    }
+
+    private static void Wake(Body body)
+    {
+        if (body.BodyType != ABodyType.Static) body.Awake = true;
     }
 
     private static int Depth(Entity e)
@@ -191,6 +229,7 @@ public sealed partial class PhysicsWorld
             c.BuildFixtures(body, ShapeFrame.Between(e, e));
         }
         c._seenVersion = e.TransformVersion;
+        c._placedParent = e.Parent;
     }
 
     private void Unhost(Collider2D c)
@@ -206,7 +245,7 @@ public sealed partial class PhysicsWorld
                 if (host is not null)
                 {
                     host._colliders.Remove(c);
-                    if (host._body is not null) { host.InvalidateMass(); host.SyncSettings(); host._body.Awake = host.bodyType != BodyType.Static || host._body.Awake; }
+                    if (host._body is not null) { host.InvalidateMass(); host.SyncSettings(); Wake(host._body); }
                 }
             }
         }
@@ -240,7 +279,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _joints.Count && _pendingJoints > 0; i++)
         {
             var j = _joints[i];
-            if (j._pending && TryConnect(j)) { j._pending = false; _pendingJoints--; }
+            if (!j._pending) continue;
+            if (TryConnect(j)) { j._pending = false; _pendingJoints--; }
+            else if (!j._warnedNoBody && j.Entity.GetComponent<Body2D>() is null)
+            {
+                j._warnedNoBody = true;
+                Log.Warn($"HingeJoint2D on '{j.Entity.PathName}': its entity has no Body2D; the joint holds nothing");
+            }
         }
     }
 
@@ -280,8 +325,8 @@ public sealed partial class PhysicsWorld
         rj.ReferenceAngle = bodyB.Rotation - bodyA.Rotation;
         j.ApplyLimits(rj);
         _world.Add(rj);
-        bodyB.Awake = true;
-        bodyA.Awake = true;
+        Wake(bodyB);
+        Wake(bodyA);
 
         j._ownBody = own;
         own._joints.Add(j);
@@ -296,8 +341,8 @@ public sealed partial class PhysicsWorld
         if (rj is not null)
         {
             _world.Remove(rj);
-            rj.BodyA.Awake = true;
-            rj.BodyB.Awake = true;
+            Wake(rj.BodyA);
+            Wake(rj.BodyB);
             j._ownBody?._joints.Remove(j);
             j._builtConnected?._joints.Remove(j);
             j._joint = null;
@@ -319,6 +364,15 @@ public sealed partial class PhysicsWorld
     {
         BeforeStep();
         _world.Step(dt);
+        AfterStep();
+        DeliverBegins();
+        StepTriggers3D();
+    }
+
+    /// <summary>Our own work around a step, without the step (for the benchmark).</summary>
+    internal void OverheadOnly()
+    {
+        BeforeStep();
         AfterStep();
         DeliverBegins();
         StepTriggers3D();
@@ -348,19 +402,27 @@ public sealed partial class PhysicsWorld
     {
         if (_pendingJoints > 0) RetryPendingJoints();
 
+        bool resort = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            if (b.Entity.Parent != b._placedParent)
+            {
+                b._placedParent = b.Entity.Parent;
+                b._depth = Depth(b.Entity);
+                resort = true;
+            }
             if (b.Entity.TransformVersion != b._poseVersion) PlaceFromEntity(b);
             b.SyncSettings();
         }
+        if (resort) SortByDepth();
 
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c._hostBody is null) continue;
             var e = c.Entity;
-            bool rebuild = c.FieldsChanged();
+            bool rebuild = c.FieldsChanged() || e.Parent != c._placedParent; // a new parent may mean a new body
             if (!rebuild && e.TransformVersion != c._seenVersion)
             {
                 c._seenVersion = e.TransformVersion;
@@ -369,7 +431,11 @@ public sealed partial class PhysicsWorld
                     var p = e.Position;
                     var rot = e.Rotation * AetherConvert.DegToRad;
                     var hb = c._hostBody;
-                    if (hb.Position.X != p.X || hb.Position.Y != p.Y || hb.Rotation != rot) hb.SetTransform(new AVec(p.X, p.Y), rot);
+                    if (hb.Position.X != p.X || hb.Position.Y != p.Y || hb.Rotation != rot)
+                    {
+                        hb.SetTransform(new AVec(p.X, p.Y), rot);
+                        WakeAround(hb);
+                    }
                     rebuild = !ShapeFrame.Between(e, e).NearlyEquals(c._frame);
                 }
                 else
@@ -393,6 +459,18 @@ public sealed partial class PhysicsWorld
                 if (!TryConnect(j)) { j._pending = true; _pendingJoints++; }
             }
             else if (j.LimitsChanged) j.ApplyLimits(rj);
+        }
+    }
+
+    /// <summary>Stable insertion sort by depth (the order of entering the world is kept among equals).</summary>
+    private void SortByDepth()
+    {
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            int k = i - 1;
+            while (k >= 0 && _bodies[k]._depth > b._depth) { _bodies[k + 1] = _bodies[k]; k--; }
+            _bodies[k + 1] = b;
         }
     }
 
@@ -443,6 +521,23 @@ public sealed partial class PhysicsWorld
             }
         }
         finally { _delivering.Clear(); }
+        PurgeRemoved();
+    }
+
+    /// <summary>
+    /// After an event loop: whatever its callbacks destroyed leaves the world now, before the next step,
+    /// though its components are torn down only at the end of the frame.
+    /// </summary>
+    internal void PurgeRemoved()
+    {
+        for (int i = _joints.Count - 1; i >= 0; i--)
+            if (i < _joints.Count && _joints[i].IsRemoved) RemoveJoint(_joints[i]);
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (i < _colliders.Count && _colliders[i].IsRemoved) RemoveCollider(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (i < _bodies.Count && _bodies[i].IsRemoved) RemoveBody(_bodies[i]);
+        for (int i = _boxes.Count - 1; i >= 0; i--)
+            if (i < _boxes.Count && _boxes[i].IsRemoved) RemoveTrigger3D(_boxes[i]);
     }
 
     private void Deliver(Entity to, Entity other, bool trigger)

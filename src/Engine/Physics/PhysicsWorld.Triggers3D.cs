@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
             Deliver3D(a.Entity, b.Entity);
             Deliver3D(b.Entity, a.Entity);
         }
+        PurgeRemoved();
     }
 
     private void Deliver3D(Entity to, Entity other)

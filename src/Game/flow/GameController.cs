@@ -217,6 +217,22 @@ public class GameController : Component
         }, PopupDelay);
     }
 
+    /// <summary>Whether the file of level <paramref name="id"/> is there to be loaded.</summary>
+    public bool HasLevel(int id) =>
+        Loader.Exists(LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The level a new run starts at: the saved current level, or level 1 when that level's file is not there
+    /// (progress can run ahead of the levels shipped).
+    /// </summary>
+    public int ResumeLevel()
+    {
+        int id = currentLevelID;
+        if (id >= 1 && HasLevel(id)) return id;
+        Log.Warn($"saved level {id} is not there: starting at level 1");
+        return 1;
+    }
+
     public void NextLevel() => LoadLevel(currentLevelID);
 
     public void RePlayOnWin()

@@ -2,12 +2,53 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>The lose popup.</summary>
-public class LosePopup : Component
+/// <summary>The lose popup: the failed level in a frame, a title, replay and skip (for a rewarded video).</summary>
+public class LosePopup : ResultPopup
 {
-    /// <summary>Shows the popup.</summary>
-    public virtual void OnOpen() => Entity.SetActive(true);
+    public static readonly string[] LoseTitles =
+        { "Try harder next time", "Don't give up", "You're almost got it", "Go on, you can do it!", "Do it again!", "Just a little harder" };
 
-    /// <summary>Hides the popup.</summary>
-    public virtual void OnClose() => Entity.SetActive(false);
+    public LosePopup() => tittleRandoms = (string[])LoseTitles.Clone();
+
+    /// <summary>Shows the popup and plays the lose sound; the progress stays as it was.</summary>
+    public virtual void OnOpen()
+    {
+        Entity.SetActive(true);
+        if (SoundManager.instance.Exists()) SoundManager.instance!.PlayLose();
+        RestartButtons();
+        LockNextForAWhile();
+        PickTitle();
+        FadeIn();
+        ShowLevel(null);
+    }
+
+    /// <summary>Plays the failed level again.</summary>
+    public void OnClickReplayLevel() => Fade(() =>
+    {
+        OnClose();
+        if (Game.Exists()) Game!.LoadLevel(Game.currentLevelID);
+        OpenGamePlay();
+    });
+
+    /// <summary>Skips the failed level once a rewarded video grants it.</summary>
+    public void OnClickNextLevel()
+    {
+        var bridge = Bridge.instance;
+        if (!bridge.Exists()) { Log.Warn("skip: no services bridge, no video to show"); return; }
+        bridge!.ShowReward(() =>
+        {
+            var game = Game;
+            if (!game.Exists()) return;
+            AdvanceProgress(game!);
+            Fade(() =>
+            {
+                OnClose();
+                bool pastTheEnd = game!.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
+                GoOn(game, pastTheEnd);
+            });
+        });
+    }
+
+    /// <summary>There is no level list yet.</summary>
+    public void OnClickHome() => Log.Info("home: there is no level list yet");
 }

@@ -20,4 +20,7 @@ public class UIController : Component
     {
         if (!instance.Exists()) instance = this;
     }
+
+    /// <summary>Covers the screen, runs <paramref name="action"/> and uncovers it; there is no fade screen yet, so the action runs at once.</summary>
+    public virtual void StartFadeScreen(Action action) => action();
 }

@@ -2,12 +2,65 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>The win popup.</summary>
-public class WinPopup : Component
+/// <summary>The win popup: the finished level in a frame, a title, replay and next; opening it advances the saved progress.</summary>
+public class WinPopup : ResultPopup
 {
-    /// <summary>Shows the popup.</summary>
-    public virtual void OnOpen() => Entity.SetActive(true);
+    public List<ParticleEffect?> fxWin = new();
 
-    /// <summary>Hides the popup.</summary>
-    public virtual void OnClose() => Entity.SetActive(false);
+    public static readonly string[] WinTitles =
+        { "Perfect!", "Whoo-hoo!", "Cheer up!", "Congratulation!", "Excellent!", "So Easy!" };
+
+    public WinPopup() => tittleRandoms = (string[])WinTitles.Clone();
+
+    /// <summary>Shows the popup, plays the win sound and moves the player's progress on.</summary>
+    public virtual void OnOpen()
+    {
+        Entity.SetActive(true);
+        if (SoundManager.instance.Exists()) SoundManager.instance!.PlayWin();
+        RestartButtons();
+        if (Game.Exists()) AdvanceProgress(Game!);
+        LockNextForAWhile();
+        PickTitle();
+        FadeIn();
+        ShowLevel(() =>
+        {
+            foreach (var fx in fxWin)
+            {
+                if (!fx.Exists()) continue;
+                fx!.Entity.SetActive(true);
+                fx.Play(); // a burst wakes only once; later openings start it again
+            }
+        });
+    }
+
+    public override void OnClose()
+    {
+        foreach (var fx in fxWin)
+            if (fx.Exists()) fx!.Entity.SetActive(false);
+        base.OnClose();
+    }
+
+    /// <summary>Plays the level just won again.</summary>
+    public void OnClickReplayLevel() => Fade(() =>
+    {
+        OnClose();
+        if (Game.Exists()) Game!.RePlayOnWin();
+        OpenGamePlay();
+    });
+
+    /// <summary>Goes on to the next level; after the last one, back to the first.</summary>
+    public void OnClickNextLevel() => Fade(() =>
+    {
+        OnClose();
+        var game = Game;
+        if (!game.Exists()) return;
+        bool pastTheEnd = game!.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
+        GoOn(game, pastTheEnd);
+    });
+
+    /// <summary>There is no level list yet.</summary>
+    public void OnClickHome() => Log.Info("home: there is no level list yet");
+
+    /// <summary>There is no sharing yet.</summary>
+    public void OnClickShareButton() => Log.Info("share: there is no sharing yet");
 }

@@ -17,4 +17,14 @@ public class Bridge : Component
     public virtual void SendEventLoadLevel(int lv) => Log.Info($"analytics: level {lv} loaded");
     public virtual void SendEventCompleteLevel(int lv) => Log.Info($"analytics: level {lv} completed");
     public virtual void SendEventFailLevel(int lv) => Log.Info($"analytics: level {lv} failed");
+
+    /// <summary>
+    /// Shows a rewarded video and runs <paramref name="action"/> once it grants its reward. There are no videos on
+    /// the desktop: the reward is granted at once.
+    /// </summary>
+    public virtual void ShowReward(Callback action)
+    {
+        Log.Info("reward: no video on this platform, granted at once");
+        action?.Invoke();
+    }
 }

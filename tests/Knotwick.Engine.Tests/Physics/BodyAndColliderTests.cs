@@ -132,6 +132,42 @@ public class BodyAndColliderTests
     }
 
     [Fact]
+    public void KinematicBodiesMoveByTheirVelocityAndFollowHandMoves()
+    {
+        var fx = new PhysicsFixture();
+        Body2D body = null!;
+        var lift = fx.Make("lift", new Vector2(0, 0), e => { body = Add<Body2D>(e, b => b.bodyType = BodyType.Kinematic); Add<BoxCollider2D>(e); });
+        body.Velocity = new Vector2(0, 1);
+        fx.Seconds(1);
+        Assert.Equal(1f, lift.Position.Y, 2);
+        Assert.Equal(0f, lift.Position.X, 4);
+
+        lift.Position = new Vector3(5, 0, 0);
+        fx.Frames(1);
+        Assert.Equal(5f, lift.Position.X, 4);
+        Assert.True(lift.Position.Y > 0 && lift.Position.Y < 0.05f);
+    }
+
+    [Fact]
+    public void AColliderMovedUnderABodyJoinsIt()
+    {
+        var fx = new PhysicsFixture();
+        Body2D body = null!;
+        var cart = fx.Make("cart", new Vector2(0, 10), e => body = Add<Body2D>(e, b => b.gravityScale = 0));
+        BoxCollider2D crate = null!;
+        var loose = fx.Make("crate", new Vector2(3, 10), e => crate = Add<BoxCollider2D>(e));
+        Assert.Null(crate.AttachedBody);
+
+        loose.SetParent(cart, keepWorldPosition: true);
+        fx.Frames(1);
+        Assert.Same(body, crate.AttachedBody);
+        body.Velocity = new Vector2(1, 0);
+        fx.Seconds(1);
+        Assert.Same(crate, fx.Scene.Physics.OverlapPoint(new Vector2(4, 10)));
+        Assert.Null(fx.Scene.Physics.OverlapPoint(new Vector2(2.6f, 10)));
+    }
+
+    [Fact]
     public void SettingPositionPlacesTheBody()
     {
         var (fx, box, body) = FallingBox(0f);
@@ -183,11 +219,13 @@ public class BodyAndColliderTests
             {
                 Add<PolygonCollider2D>(e, p => p.points = new() { new(0, 0), new(1, 0) });
                 Add<BoxCollider2D>(e, b => b.size = Vector2.Zero);
+                Add<HingeJoint2D>(e);
             });
-            fx.Frames(1);
+            fx.Frames(2);
         }
         finally { Log.RemoveSink(sink); }
         Assert.Contains(lines, l => l.Contains("PolygonCollider2D") && l.Contains("thin"));
+        Assert.Single(lines, l => l.Contains("HingeJoint2D") && l.Contains("no Body2D"));
         Assert.Null(fx.Scene.Physics.OverlapPoint(Vector2.Zero));
     }
 

@@ -49,6 +49,20 @@ public class ContactAndQueryTests
     }
 
     [Fact]
+    public void AZoneMovedByHandOntoARestingBallStillBegins()
+    {
+        var (fx, ball, zone, _, _) = Drop();
+        var zoneEntity = zone.Entity;
+        zoneEntity.Position = new Vector3(20, 2, 0); // out of the way while the ball lands and falls asleep
+        fx.Seconds(4);
+        Assert.Equal(new[] { "collision:floor" }, ball.Seen);
+
+        zoneEntity.Position = new Vector3(0, 0.25f, 0);
+        fx.Frames(2);
+        Assert.Equal(new[] { "collision:floor", "trigger:zone" }, ball.Seen);
+    }
+
+    [Fact]
     public void DestroyingAndDisablingInsideACallbackIsSafe()
     {
         var (fx, ball, zone, floor, _) = Drop();
@@ -64,6 +78,25 @@ public class ContactAndQueryTests
         Assert.True(ball.Entity.IsRemoved);
         Assert.Equal(bodies - 1, fx.Scene.Physics.BodyCount);
         Assert.Empty(floor.Seen);
+    }
+
+    [Fact]
+    public void WhatACallbackDestroysLeavesTheWorldBeforeTheNextStep()
+    {
+        var fx = new PhysicsFixture();
+        ContactLog zone = null!, floor = null!;
+        fx.Make("floor", new Vector2(0, 1.4f), e => { Add<BoxCollider2D>(e, c => c.size = new Vector2(10, 1)); floor = Add<ContactLog>(e); });
+        fx.Make("zone", new Vector2(0, 2.25f), e =>
+        {
+            Add<BoxCollider2D>(e, c => { c.size = new Vector2(4, 0.6f); c.isTrigger = true; });
+            zone = Add<ContactLog>(e, l => l.OnTrigger = (me, other) => me.Scene.Destroy(other));
+        });
+        var ball = fx.Make("ball", new Vector2(0, 2.95f), e => { Add<Body2D>(e, b => b.Velocity = new Vector2(0, -18)); Add<CircleCollider2D>(e, c => c.radius = 0.25f); });
+
+        fx.Scene.Step(3 * Dt); // one frame of three steps: the zone begins in the second, the floor would in the third
+        Assert.Equal(new[] { "trigger:ball" }, zone.Seen);
+        Assert.Empty(floor.Seen);
+        Assert.True(ball.IsRemoved);
     }
 
     [Fact]
@@ -106,6 +139,11 @@ public class ContactAndQueryTests
         Assert.Same(zone, w.OverlapPoint(new Vector2(3, 0)));
         Assert.Null(w.OverlapPoint(new Vector2(3, 0), includeTriggers: false));
         Assert.Null(w.OverlapPoint(new Vector2(1.5f, 0)));
+
+        // a line from a point to itself reports what contains the point
+        Assert.Equal(new[] { zone }, w.LineCast(new Vector2(3, 0), new Vector2(3, 0)).Select(h => (Collider2D)h.Collider));
+        Assert.Empty(w.LineCast(new Vector2(3, 0), new Vector2(3, 0), includeTriggers: false));
+        Assert.Empty(w.LineCast(new Vector2(1.5f, 0), new Vector2(1.5f, 0)));
     }
 
     [Fact]

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// What the win and lose popups share: the fields set in the screen tree, the opening steps common to both,
+/// the closing, and the saved-progress advance.
+/// </summary>
+public abstract class ResultPopup : Component
+{
+    /// <summary>The id of the appearance tween each popup button carries.</summary>
+    public const string DisplayTweenId = "Display";
+    /// <summary>How long the next button ignores presses after the popup opens.</summary>
+    public const float NextLockTime = 1f;
+    /// <summary>How long the body fades in and the finished level moves into its frame.</summary>
+    public const float ShowTime = 0.5f;
+    /// <summary>The scale of the finished level in the popup's frame.</summary>
+    public const float ShowScale = 0.5f;
+
+    public CanvasGroup? container;
+    public Entity? levelPlay;
+    public Entity? rootShowLevel;
+    public Label? tittleText;
+    public Button? buttonNext;
+    public List<Entity?> listButton = new();
+
+    /// <summary>The six titles, one picked at random on each opening.</summary>
+    [NotSerialized] public string[] tittleRandoms = Array.Empty<string>();
+
+    /// <summary>Where the title picks come from (a seeded one in tests).</summary>
+    [NotSerialized] public Random random = new();
+
+    /// <summary>The running move and scale of the finished level, if any.</summary>
+    [NotSerialized] public Tween? moveTween, scaleTween;
+
+    protected static GameController? Game => GameController.instance;
+    protected static UIController? UI => UIController.instance;
+
+    /// <summary>Restarts the appearance tween of every popup button, in list order.</summary>
+    protected void RestartButtons()
+    {
+        foreach (var b in listButton)
+        {
+            if (!b.Exists()) continue;
+            foreach (var t in b!.GetComponents<TweenAnimation>())
+                if (t.id == DisplayTweenId) t.Restart();
+        }
+    }
+
+    /// <summary>The next button ignores presses for a second (the delay goes with the popup).</summary>
+    protected void LockNextForAWhile()
+    {
+        if (!buttonNext.Exists()) return;
+        buttonNext!.interactable = false;
+        var b = buttonNext;
+        TaskUtil.Delay(this, () => { if (b.Exists()) b.interactable = true; }, NextLockTime);
+    }
+
+    protected void PickTitle()
+    {
+        if (tittleRandoms.Length == 0 || !tittleText.Exists()) return;
+        tittleText!.text = tittleRandoms[random.Next(tittleRandoms.Length)];
+    }
+
+    protected void FadeIn()
+    {
+        if (container.Exists()) Scene.Tweens.Alpha(container!, 1f, ShowTime);
+    }
+
+    /// <summary>Moves the level just played into the popup's frame and shrinks it; <paramref name="onScaled"/> runs when the shrinking ends.</summary>
+    protected void ShowLevel(Action? onScaled)
+    {
+        moveTween = scaleTween = null;
+        if (!levelPlay.Exists()) { onScaled?.Invoke(); return; }
+        var level = levelPlay!.Children.FirstOrDefault(c => !c.IsRemoved);
+        if (level is null) { onScaled?.Invoke(); return; }
+        var target = ShowPoint();
+        moveTween = Scene.Tweens.Position(level, new Vector3(target, level.Position.Z), ShowTime);
+        scaleTween = Scene.Tweens.Scale(level, new Vector3(ShowScale), ShowTime);
+        if (onScaled is not null) scaleTween.OnComplete(onScaled);
+    }
+
+    /// <summary>
+    /// The world point under <see cref="rootShowLevel"/>: an interface element is taken from its canvas to the screen
+    /// and through the main camera into the world; a plain entity gives its own position.
+    /// </summary>
+    public Vector2 ShowPoint()
+    {
+        if (!rootShowLevel.Exists()) return Vector2.Zero;
+        var e = rootShowLevel!;
+        if (e.GetComponent<RectTransform>() is not null)
+        {
+            var frame = UILayout.FrameOf(e);
+            var cam = Scene.MainCamera;
+            if (frame.Canvas is not null && cam.Exists())
+            {
+                var onCanvas = Vector2.Transform(Vector2.Zero, frame.ToCanvas);
+                var onSurface = Vector2.Transform(onCanvas, frame.Canvas.CanvasToSurface);
+                return cam!.ScreenToWorld(onSurface);
+            }
+        }
+        return new Vector2(e.Position.X, e.Position.Y);
+    }
+
+    /// <summary>Hides the popup at once and resets its look, so that the next opening plays the same appearance.</summary>
+    public virtual void OnClose()
+    {
+        if (container.Exists()) container!.alpha = 0f;
+        foreach (var b in listButton)
+            if (b.Exists()) b!.LocalScale = Vector3.Zero;
+        Entity.SetActive(false);
+    }
+
+    /// <summary>
+    /// Moves the saved progress on by one level: winning (or skipping) the highest open level opens the next one,
+    /// the last level records that all were passed; the current level always moves on, both within 0 … the level count.
+    /// </summary>
+    public static void AdvanceProgress(GameController game)
+    {
+        int total = SectionSettings.TotalLevel;
+        int last = SectionSettings.LastLevel;
+        if (game.currentLevelID == last)
+        {
+            if (last == total) SectionSettings.WinAllLevel = true;
+            SectionSettings.LastLevel = Math.Clamp(last + 1, 0, total);
+        }
+        game.currentLevelID = Math.Clamp(game.currentLevelID + 1, 0, total);
+        SectionSettings.CurrentLevel = game.currentLevelID;
+    }
+
+    /// <summary>
+    /// Goes on to <see cref="GameController.currentLevelID"/>; past the last level, or when that level's file is
+    /// not there, the game starts over at level 1 (and saves that as the current level).
+    /// </summary>
+    protected static void GoOn(GameController game, bool pastTheEnd)
+    {
+        if (pastTheEnd || !game.HasLevel(game.currentLevelID))
+        {
+            if (!pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
+            game.currentLevelID = 1;
+            game.DestroyLevel();
+            SectionSettings.CurrentLevel = 1;
+        }
+        game.LoadLevel(game.currentLevelID);
+        OpenGamePlay();
+    }
+
+    protected static void OpenGamePlay()
+    {
+        var ui = UI;
+        if (ui.Exists() && ui!.gamePlay.Exists()) ui.gamePlay!.OnOpen();
+    }
+
+    protected static void Fade(Action action)
+    {
+        var ui = UI;
+        if (ui.Exists()) ui!.StartFadeScreen(action);
+        else action();
+    }
+}

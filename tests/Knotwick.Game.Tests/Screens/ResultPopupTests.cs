@@ -1,0 +1,267 @@
+using System.Numerics;
+using Knotwick.Engine;
+using Knotwick.Game.Tests.Flow;
+
+namespace Knotwick.Game.Tests.Screens;
+
+/// <summary>The game's own scene with the shipped levels, driven by a scripted pointer.</summary>
+internal sealed class PopupGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public readonly Scene Scene;
+    public readonly GameController Game;
+    public readonly ScriptedInput Input = new();
+    public readonly List<string> Errors = new();
+    private readonly Action<LogLevel, string> _sink;
+
+    public PopupGame()
+    {
+        Prefs.Store = new KeyValueStore();
+        GameController.instance = null;
+        UIController.instance = null;
+        Bridge.instance = null;
+        SoundManager.instance = null;
+        ConditionManager.instance = null;
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
+        Log.AddSink(_sink);
+        Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
+        Game = GameSetup.Create(Scene, new ContentLoader());
+        Scene.InputSource = Input;
+        Scene.Step(Dt);
+    }
+
+    public UIController UI => UIController.instance!;
+    public WinPopup Win => UI.winPopup!;
+    public LosePopup Lose => UI.losePopup!;
+
+    public void Seconds(double s) => Scene.Run(s, Dt);
+
+    /// <summary>Plays <paramref name="id"/> and has it won (or lost), until its popup is up.</summary>
+    public void Finish(int id, bool win)
+    {
+        Game.LoadLevel(id);
+        Scene.Step(Dt);
+        if (win) Game.DoWin(); else Game.DoLose();
+        var popup = win ? (Component)Win : Lose;
+        for (int i = 0; i < 600 && !popup.Entity.ActiveSelf; i++) Scene.Step(Dt);
+        Assert.True(popup.Entity.ActiveSelf, "the popup did not open");
+    }
+
+    /// <summary>Where an interface element's centre is on the screen, in pixels.</summary>
+    public static Vector2 ScreenPoint(Entity e)
+    {
+        var frame = UILayout.FrameOf(e);
+        var centre = (frame.RectMin + frame.RectMax) * 0.5f;
+        return Vector2.Transform(Vector2.Transform(centre, frame.ToCanvas), frame.Canvas!.CanvasToSurface);
+    }
+
+    /// <summary>A press and release of the pointer at the element's centre, one frame each.</summary>
+    public void Tap(Entity e)
+    {
+        var p = ScreenPoint(e);
+        Input.Press(p).Release(p);
+        Scene.Step(Dt);
+        Scene.Step(Dt);
+    }
+
+    public void Dispose() => Log.RemoveSink(_sink);
+}
+
+public sealed class ResultPopupTests
+{
+    [Theory]
+    // last open, level won → last open, current, all won
+    [InlineData(5, 5, 6, 6, false)]    // the highest open level opens the next one
+    [InlineData(5, 3, 5, 4, false)]    // an earlier level only moves the current level on
+    [InlineData(79, 79, 80, 80, false)]
+    [InlineData(80, 79, 80, 80, false)]
+    [InlineData(80, 80, 80, 80, true)] // the last level: both stay, and all levels are won
+    public void Winning_advances_the_saved_progress_and_losing_leaves_it(int last, int won, int expLast, int expCurrent, bool winAll)
+    {
+        using var f = new FlowFixture();
+        SectionSettings.LastLevel = last;
+        SectionSettings.CurrentLevel = won;
+        f.Game.currentLevelID = won;
+
+        f.Lose.OnOpen();
+        Assert.Equal((last, won, false), (SectionSettings.LastLevel, SectionSettings.CurrentLevel, SectionSettings.WinAllLevel));
+        f.Lose.OnClose();
+
+        f.Win.OnOpen();
+        Assert.Equal((expLast, expCurrent, winAll), (SectionSettings.LastLevel, SectionSettings.CurrentLevel, SectionSettings.WinAllLevel));
+        Assert.Equal(expCurrent, f.Game.currentLevelID);
+        Assert.Equal(expLast, Prefs.GetInt("LastLevelKey"));
+        Assert.Equal(expCurrent, Prefs.GetInt("CurrentLevelKey"));
+    }
+
+    [Theory]
+    [InlineData(80, new[] { 80, 1 }, "")]      // after the last level the game starts over at level 1
+    [InlineData(5, new[] { 5, 1 }, "level 6")] // the next level's file is not there yet: also level 1
+    public void Next_past_the_last_level_there_is_starts_over_at_level_1(int won, int[] files, string warned)
+    {
+        using var f = new FlowFixture();
+        var warnings = new List<string>();
+        Action<LogLevel, string> sink = (l, line) => { if (l == LogLevel.Warning) warnings.Add(line); };
+        Log.AddSink(sink);
+        try
+        {
+            f.WritePlainLevels(files);
+            SectionSettings.LastLevel = won;
+            f.Game.LoadLevel(won);
+            f.Frames(1);
+            f.Win.OnOpen();
+            f.Win.OnClickNextLevel();
+            Assert.False(f.Win.Entity.ActiveSelf);
+            Assert.Equal(1, f.Game.currentLevelID);
+            Assert.Equal(1, SectionSettings.CurrentLevel);
+            Assert.Equal(Math.Min(won + 1, 80), SectionSettings.LastLevel); // the progress won is kept
+            Assert.Equal("lv1", f.Live!.Name);
+            Assert.True(f.GamePlay.Entity.ActiveSelf);
+            if (warned != "") Assert.Contains(warnings, w => w.Contains(warned));
+            Assert.Empty(f.Errors);
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void A_new_run_resumes_at_the_saved_level_or_at_level_1_when_it_is_not_there()
+    {
+        using var f = new FlowFixture();
+        f.WritePlainLevels(1, 3);
+        f.Game.currentLevelID = 3;
+        Assert.Equal(3, f.Game.ResumeLevel());
+        f.Game.currentLevelID = 4;
+        Assert.Equal(1, f.Game.ResumeLevel());
+        f.Game.currentLevelID = 0;
+        Assert.Equal(1, f.Game.ResumeLevel());
+    }
+
+    [Fact]
+    public void Each_opening_picks_one_of_the_six_titles_of_its_popup()
+    {
+        using var g = new PopupGame();
+        Assert.Equal(new[] { "Perfect!", "Whoo-hoo!", "Cheer up!", "Congratulation!", "Excellent!", "So Easy!" }, g.Win.tittleRandoms);
+        Assert.Equal(new[] { "Try harder next time", "Don't give up", "You're almost got it", "Go on, you can do it!", "Do it again!", "Just a little harder" }, g.Lose.tittleRandoms);
+        foreach (ResultPopup popup in new ResultPopup[] { g.Win, g.Lose })
+        {
+            popup.random = new Random(7);
+            var seen = new HashSet<string>();
+            for (int i = 0; i < 60; i++)
+            {
+                if (popup is WinPopup w) w.OnOpen(); else ((LosePopup)popup).OnOpen();
+                seen.Add(popup.tittleText!.text);
+                popup.OnClose();
+            }
+            Assert.Equal(popup.tittleRandoms.ToHashSet(), seen);
+        }
+    }
+
+    [Fact]
+    public void The_finished_level_shrinks_into_the_frame_and_closing_resets_the_look()
+    {
+        using var g = new PopupGame();
+        g.Finish(1, win: true);
+        var level = g.Game.currentLevelRoot!;
+        var win = g.Win;
+        Assert.All(win.fxWin, fx => Assert.False(fx!.Entity.ActiveSelf));
+        g.Seconds(0.6);
+        Assert.Equal(new Vector3(0.5f), level.LocalScale);
+        Assert.True(Vector2.Distance(win.ShowPoint(), new Vector2(level.Position.X, level.Position.Y)) < 1e-3f);
+        // the frame's centre on the screen is where the level's centre now shows
+        var onScreen = g.Scene.MainCamera!.WorldToScreen(new Vector2(level.Position.X, level.Position.Y));
+        Assert.True(Vector2.Distance(PopupGame.ScreenPoint(win.rootShowLevel!), onScreen) < 0.5f);
+        Assert.Equal(1f, win.container!.alpha);
+        Assert.All(win.fxWin, fx => Assert.True(fx!.Entity.ActiveSelf));
+        g.Seconds(0.5);
+        Assert.All(win.listButton, b => Assert.Equal(Vector2.One, new Vector2(b!.LocalScale.X, b.LocalScale.Y)));
+
+        win.OnClose();
+        Assert.Equal(0f, win.container.alpha);
+        Assert.All(win.listButton, b => Assert.Equal(Vector3.Zero, b!.LocalScale));
+        Assert.All(win.fxWin, fx => Assert.False(fx!.Entity.ActiveSelf));
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void Next_ignores_the_pointer_for_a_second_then_a_tap_on_it_loads_level_2()
+    {
+        using var g = new PopupGame();
+        g.Finish(1, win: true);
+        var next = g.Win.buttonNext!;
+        g.Seconds(0.6); // grown in, still locked
+        Assert.False(next.interactable);
+        g.Tap(next.Entity);
+        Assert.True(g.Win.Entity.ActiveSelf);
+        Assert.Equal("lv1", g.Game.currentLevelRoot!.Name);
+
+        g.Seconds(0.5);
+        Assert.True(next.interactable);
+        g.Tap(next.Entity);
+        Assert.False(g.Win.Entity.ActiveSelf);
+        Assert.True(g.UI.gamePlay!.Entity.ActiveSelf);
+        Assert.Equal(2, g.Game.currentLevelID);
+        Assert.Equal("lv2", g.Game.currentLevelRoot!.Name);
+        Assert.Equal(UIController.State.Play, g.UI.currentState);
+        Assert.Equal((2, 2), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
+        Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Replay_reloads_the_level_just_played(bool win)
+    {
+        using var g = new PopupGame();
+        SectionSettings.LastLevel = 2;
+        g.Finish(2, win);
+        var before = g.Game.currentLevelRoot;
+        g.Seconds(1.1);
+        var replay = (win ? (ResultPopup)g.Win : g.Lose).listButton[0]!;
+        g.Tap(replay);
+        Assert.Equal(2, g.Game.currentLevelID);
+        Assert.NotSame(before, g.Game.currentLevelRoot);
+        Assert.Equal("lv2", g.Game.currentLevelRoot!.Name);
+        Assert.Equal(Vector3.One, g.Game.currentLevelRoot.LocalScale);
+        Assert.False(g.Win.Entity.ActiveSelf || g.Lose.Entity.ActiveSelf);
+        Assert.True(g.UI.gamePlay!.Entity.ActiveSelf);
+        // the win was counted once, the loss not at all
+        Assert.Equal(win ? (3, 3) : (2, 2), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
+    }
+
+    private sealed class RewardBridge : Bridge
+    {
+        public Callback? pending;
+        public override void ShowReward(Callback action) => pending = action;
+    }
+
+    [Fact]
+    public void Skipping_a_lost_level_waits_for_the_reward_then_advances_and_loads_the_next()
+    {
+        using var g = new PopupGame();
+        var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
+        Bridge.instance = bridge;
+        SectionSettings.LastLevel = 3;
+        g.Finish(3, win: false);
+        g.Seconds(1.1);
+        g.Tap(g.Lose.buttonNext!.Entity);
+        // the video is showing: nothing has moved yet
+        Assert.NotNull(bridge.pending);
+        Assert.True(g.Lose.Entity.ActiveSelf);
+        Assert.Equal((3, 3), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
+
+        bridge.pending!();
+        Assert.False(g.Lose.Entity.ActiveSelf);
+        Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
+        Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void On_the_desktop_the_reward_is_granted_at_once()
+    {
+        var bridge = new Bridge();
+        int granted = 0;
+        bridge.ShowReward(() => granted++);
+        Assert.Equal(1, granted);
+    }
+}
