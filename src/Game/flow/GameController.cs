@@ -64,7 +64,19 @@ public class GameController : Component
         else if (a > 0.56f) canvasScaler!.matchWidthOrHeight = 1f;
     }
 
-    private ContentLoader Loader => contentLoader ??= new ContentLoader();
+    /// <summary>The loader levels come from; without one given, the game's content folder with its sounds.</summary>
+    private ContentLoader Loader
+    {
+        get
+        {
+            if (contentLoader is null)
+            {
+                contentLoader = new ContentLoader();
+                SoundBank.Shared.AttachTo(contentLoader);
+            }
+            return contentLoader;
+        }
+    }
 
     public void LoadLevel(int id)
     {

@@ -34,7 +34,7 @@ public class LevelCheckTests
         return data;
     }
 
-    [PhysicsTheory]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void TheSolutionReachesTheExpectedOutcomeInTime(int id)
     {
@@ -47,7 +47,7 @@ public class LevelCheckTests
         Assert.True(play.Errors.Count == 0, $"lv{id}: errors in the log: {string.Join(" | ", play.Errors)}");
     }
 
-    [PhysicsTheory]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void LeftAloneTheLevelIsNotWon(int id)
     {
@@ -106,6 +106,7 @@ internal sealed class LevelPlay : IDisposable
     }
 
     public IReadOnlyList<string> Errors => _errors;
+    public Scene Scene => _scene;
     /// <summary>The level as the game controller built it.</summary>
     public Entity? Root => _game.currentLevelRoot;
 

@@ -30,7 +30,13 @@ internal sealed class MechanicsFixture
     public readonly CountingController Controller;
     public readonly RecordingSound Sound;
     public readonly LevelContent Level;
-    public readonly ContentLoader Loader = new();
+    public readonly ContentLoader Loader = WithSounds(new ContentLoader());
+
+    private static ContentLoader WithSounds(ContentLoader loader)
+    {
+        SoundBank.Shared.AttachTo(loader);
+        return loader;
+    }
 
     public MechanicsFixture(bool withController = true)
     {
