@@ -65,6 +65,9 @@ public static class GameSetup
         play.btnBack = RoundButton(scene, playEntity, "BtnBack", "btn_back", new Vector2(0, 1), new Vector2(80, -80));
         play.btnHint = RoundButton(scene, playEntity, "BtnHint", "btn_hint", new Vector2(1, 1), new Vector2(-210, -80));
         play.btnSkip = RoundButton(scene, playEntity, "BtnSkip", "btn_skip", new Vector2(1, 1), new Vector2(-80, -80));
+        play.btnBack.onClick.AddListener(play.OnClickSelectLevel);
+        play.btnHint.onClick.AddListener(play.OnClickWatchHintVideo);
+        play.btnSkip.onClick.AddListener(play.OnClickSkipLevel);
         var nameRect = Element(scene, "LevelName", playEntity);
         nameRect.Place(new Vector2(0.5f, 1), new Vector2(300, 90), new Vector2(-40, -80), new Vector2(0.5f, 0.5f));
         play.levelName = nameRect.Entity.AddComponent<Label>();

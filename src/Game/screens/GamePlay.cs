@@ -2,7 +2,10 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>The in-level controls: level name, back, skip and hint buttons.</summary>
+/// <summary>
+/// The in-level controls: level name, back, skip and hint buttons. Skip and hint are paid for with a rewarded
+/// video; each button is ignored once the level's outcome has been reported (or when no level is in play).
+/// </summary>
 public class GamePlay : Component
 {
     public Label? levelName;
@@ -10,9 +13,66 @@ public class GamePlay : Component
     public Button? btnSkip;
     public Button? btnHint;
 
-    /// <summary>Shows the controls.</summary>
-    public virtual void OnOpen() => Entity.SetActive(true);
+    /// <summary>Shows the controls and marks a level as in play.</summary>
+    public virtual void OnOpen()
+    {
+        Entity.SetActive(true);
+        if (UIController.instance.Exists()) UIController.instance!.currentState = UIController.State.Play;
+    }
 
-    /// <summary>Hides the controls.</summary>
-    public virtual void OnClose() => Entity.SetActive(false);
+    /// <summary>Hides the controls; no level is in play any more.</summary>
+    public virtual void OnClose()
+    {
+        Entity.SetActive(false);
+        if (UIController.instance.Exists()) UIController.instance!.currentState = UIController.State.None;
+    }
+
+    private static bool InPlay => UIController.instance.Exists() && UIController.instance!.currentState != UIController.State.None;
+
+    /// <summary>Back to the level list. There is no level list yet, so the level stays in play.</summary>
+    public void OnClickSelectLevel()
+    {
+        if (!InPlay) return;
+        Log.Info("back: there is no level list yet");
+    }
+
+    /// <summary>After a granted video: the level counts as won, and its skip-only presentation plays.</summary>
+    public void OnClickSkipLevel()
+    {
+        if (!InPlay) return;
+        var bridge = Bridge.instance;
+        Callback reward = () =>
+        {
+            var game = GameController.instance;
+            if (!game.Exists()) return;
+            game!.DoWin();
+            var level = game.currentLevel;
+            if (!level.Exists()) return;
+            level!.Chay(true);
+            level.OnSkipLevel();
+        };
+        if (bridge.Exists()) bridge!.ShowReward(reward);
+        else Log.Warn("skip: no service bridge to show a video");
+    }
+
+    /// <summary>After a granted video: the level's guide shows its hint step.</summary>
+    public void OnClickWatchHintVideo()
+    {
+        if (!InPlay) return;
+        var bridge = Bridge.instance;
+        Callback reward = () =>
+        {
+            var ui = UIController.instance;
+            if (ui.Exists() && ui!.hintObj.Exists()) ui.hintObj!.SetActive(false);
+            var game = GameController.instance;
+            if (!game.Exists()) return;
+            var level = game!.currentLevel;
+            if (level.Exists()) level!.Hint(true);
+            var sound = SoundManager.instance;
+            if (sound.Exists()) sound!.PlayAudioClip(sound.hintButton);
+            if (Bridge.instance.Exists()) Bridge.instance!.SendEventWatchHintLevel(game.currentLevelID);
+        };
+        if (bridge.Exists()) bridge!.ShowReward(reward);
+        else Log.Warn("hint: no service bridge to show a video");
+    }
 }

@@ -17,6 +17,7 @@ public class Bridge : Component
     public virtual void SendEventLoadLevel(int lv) => Log.Info($"analytics: level {lv} loaded");
     public virtual void SendEventCompleteLevel(int lv) => Log.Info($"analytics: level {lv} completed");
     public virtual void SendEventFailLevel(int lv) => Log.Info($"analytics: level {lv} failed");
+    public virtual void SendEventWatchHintLevel(int lv) => Log.Info($"analytics: hint watched on level {lv}");
 
     /// <summary>
     /// Shows a rewarded video and runs <paramref name="action"/> once it grants its reward. There are no videos on
