@@ -22,7 +22,7 @@ public sealed class Options
 
     public const string Usage =
         """
-        Knotwick — cut the ropes, light the lanterns.
+        Knotwick — snip the knots, light the lanterns.
 
         Usage: Knotwick [options]
           --level N              start in level N (default: where the saved progress is)
