@@ -1,5 +1,8 @@
 using Knotwick.Engine;
 
+// Each theory reads one column of the shared table and ignores the others.
+#pragma warning disable xUnit1026
+
 namespace Knotwick.Game.Tests.Mechanics;
 
 /// <summary>What each model does when hit and on contact, side by side.</summary>
