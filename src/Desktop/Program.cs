@@ -156,7 +156,6 @@ public static class Program
             }
             if (SoundManager.instance is { } sound) sound.PlayBackgroundSound(sound.listMusicGamePlay);
         }
-        _ = DrawList.ForScreen(scene); // walks the draw model once here, off the main thread
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
         TraceStartup("scene built");

@@ -1,4 +1,4 @@
-using System.IO.Compression;
+using StbImageWriteSharp;
 
 namespace Knotwick.Engine;
 
@@ -41,75 +41,15 @@ public sealed class PixelImage
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
     }
 
-    /// <summary>The image as a PNG file (no filtering, zlib-compressed rows).</summary>
+    /// <summary>The image as a PNG file.</summary>
     public byte[] EncodePng()
     {
         using var ms = new MemoryStream();
-        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-
-        var ihdr = new byte[13];
-        WriteBE(ihdr, 0, (uint)Width);
-        WriteBE(ihdr, 4, (uint)Height);
-        ihdr[8] = 8;                               // bits per channel
-        ihdr[9] = (byte)(Channels == 4 ? 6 : 2);   // RGBA or RGB
-        WriteChunk(ms, "IHDR", ihdr);
-
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                int stride = Width * Channels;
-                for (int y = 0; y < Height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(Pixels, y * stride, stride);
-                }
-            }
-            WriteChunk(ms, "IDAT", raw.ToArray());
-        }
-        WriteChunk(ms, "IEND", Array.Empty<byte>());
+        new ImageWriter().WritePng(Pixels, Width, Height,
+            Channels == 4 ? ColorComponents.RedGreenBlueAlpha : ColorComponents.RedGreenBlue, ms);
         return ms.ToArray();
     }
 
     /// <summary>Writes the PNG, replacing any file of that name.</summary>
     public void SavePng(string path) => File.WriteAllBytes(path, EncodePng());
-
-    private static void WriteChunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        WriteBE(head, 0, (uint)data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        uint crc = Crc32(head.AsSpan(4, 4), 0xFFFFFFFFu);
-        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
-        var tail = new byte[4];
-        WriteBE(tail, 0, crc);
-        s.Write(tail);
-    }
-
-    private static void WriteBE(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
-    }
-
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data, uint crc)
-    {
-        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
 }
