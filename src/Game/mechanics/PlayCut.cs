@@ -189,22 +189,9 @@ public class PlayCut : Component
 
     private Vector2 PointerWorld(InputState input) => Scene.ScreenToWorld(input.Position);
 
-    private bool Ignored(Entity e) => ignoreLayers.Count > 0 && ignoreLayers.Contains(e.Layer);
+    private bool Ignored(Collider2D c) => ignoreLayers.Count > 0 && ignoreLayers.Contains(c.Entity.Layer);
 
-    private Collider2D? PointQuery(Vector2 p)
-    {
-        var c = Queries.Point(Scene, p);
-        if (c is null || !Ignored(c.Entity)) return c;
-        // the first collider is on an ignored layer: look for another one under the point
-        foreach (var h in Queries.Line(Scene, p, p + new Vector2(1e-4f, 0)))
-            if (!Ignored(h.Entity)) return h.Collider;
-        return null;
-    }
+    private Collider2D? PointQuery(Vector2 p) => Queries.Point(Scene, p, Ignored);
 
-    private List<RaycastHit2D> LineQuery(Vector2 from, Vector2 to)
-    {
-        var hits = Queries.Line(Scene, from, to);
-        if (ignoreLayers.Count > 0) hits.RemoveAll(h => Ignored(h.Entity));
-        return hits;
-    }
+    private List<RaycastHit2D> LineQuery(Vector2 from, Vector2 to) => Queries.Line(Scene, from, to, Ignored);
 }

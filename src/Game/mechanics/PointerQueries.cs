@@ -6,16 +6,18 @@ namespace Knotwick.Game;
 /// <summary>The point and line queries the pointer components make: the physics world's, unless a test gives its own.</summary>
 public interface IPointerQueries
 {
-    /// <summary>The first collider containing the point, or null.</summary>
-    Collider2D? Point(Scene scene, Vector2 p);
-    /// <summary>Every collider the segment crosses, nearest to <paramref name="from"/> first.</summary>
-    List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to);
+    /// <summary>The first collider containing the point that <paramref name="skip"/> does not pass over, or null.</summary>
+    Collider2D? Point(Scene scene, Vector2 p, Func<Collider2D, bool>? skip = null);
+    /// <summary>Every collider the segment crosses that <paramref name="skip"/> does not pass over, nearest to <paramref name="from"/> first.</summary>
+    List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to, Func<Collider2D, bool>? skip = null);
 }
 
 /// <summary>The queries of the scene's physics world, trigger colliders included (rope links are triggers).</summary>
 public sealed class PhysicsPointerQueries : IPointerQueries
 {
     public static readonly PhysicsPointerQueries Instance = new();
-    public Collider2D? Point(Scene scene, Vector2 p) => scene.Physics.OverlapPoint(p, includeTriggers: true);
-    public List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to) => scene.Physics.LineCast(from, to, includeTriggers: true);
+    public Collider2D? Point(Scene scene, Vector2 p, Func<Collider2D, bool>? skip = null) =>
+        scene.Physics.OverlapPoint(p, includeTriggers: true, skip);
+    public List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to, Func<Collider2D, bool>? skip = null) =>
+        scene.Physics.LineCast(from, to, includeTriggers: true, skip);
 }

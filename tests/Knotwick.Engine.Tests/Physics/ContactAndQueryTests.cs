@@ -125,6 +125,11 @@ public class ContactAndQueryTests
         Assert.Equal(("link1", 0f), (inside[0].Entity.Name, inside[0].Distance));
         var across = w.LineCast(new Vector2(-1, links[1].Position.Y), new Vector2(1, links[1].Position.Y));
         Assert.Equal(new[] { "link1" }, across.Select(h => h.Entity.Name));
+
+        // passed-over colliders are left out, wherever they are met
+        var skipped = w.LineCast(new Vector2(0, 5.1f), new Vector2(0, 4.0f), skip: c => c.Entity.Name == "link1");
+        Assert.Equal(new[] { "link0", "link2" }, skipped.Select(h => h.Entity.Name));
+        Assert.Empty(w.LineCast(links[1].Position2D, links[1].Position2D, skip: c => c.Entity.Name == "link1"));
     }
 
     [Fact]
@@ -144,6 +149,12 @@ public class ContactAndQueryTests
         Assert.Equal(new[] { zone }, w.LineCast(new Vector2(3, 0), new Vector2(3, 0)).Select(h => (Collider2D)h.Collider));
         Assert.Empty(w.LineCast(new Vector2(3, 0), new Vector2(3, 0), includeTriggers: false));
         Assert.Empty(w.LineCast(new Vector2(1.5f, 0), new Vector2(1.5f, 0)));
+
+        // a passed-over collider uncovers the one beneath it
+        BoxCollider2D under = null!;
+        fx.Make("under", new Vector2(3, 0), e => under = Add<BoxCollider2D>(e));
+        Assert.Same(zone, w.OverlapPoint(new Vector2(3, 0)));
+        Assert.Same(under, w.OverlapPoint(new Vector2(3, 0), skip: c => c == zone));
     }
 
     [Fact]

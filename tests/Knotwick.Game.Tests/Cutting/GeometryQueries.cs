@@ -11,25 +11,25 @@ internal sealed class GeometryQueries : IPointerQueries
 {
     public int LineQueries;
 
-    public Collider2D? Point(Scene scene, Vector2 p)
+    public Collider2D? Point(Scene scene, Vector2 p, Func<Collider2D, bool>? skip = null)
     {
-        foreach (var c in Live(scene))
+        foreach (var c in Live(scene, skip))
             if (Contains(c, p)) return c;
         return null;
     }
 
-    public List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to)
+    public List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to, Func<Collider2D, bool>? skip = null)
     {
         LineQueries++;
         var hits = new List<RaycastHit2D>();
-        foreach (var c in Live(scene))
+        foreach (var c in Live(scene, skip))
             if (Enter(c, from, to) is float t) hits.Add(new RaycastHit2D(c, c.Entity, Vector2.Lerp(from, to, t), t * Vector2.Distance(from, to)));
         hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return hits;
     }
 
-    private static IEnumerable<Collider2D> Live(Scene scene) =>
-        scene.FindAll<Collider2D>().Where(c => c.IsActiveAndEnabled);
+    private static IEnumerable<Collider2D> Live(Scene scene, Func<Collider2D, bool>? skip) =>
+        scene.FindAll<Collider2D>().Where(c => c.IsActiveAndEnabled && !(skip?.Invoke(c) ?? false));
 
     private static Vector2 Centre(Collider2D c) => c.Entity.Position2D + c.offset;
 
