@@ -110,7 +110,10 @@ public sealed class SoundBank
     public object? Resolve(Type type, string name) =>
         type == typeof(AudioClip) && _clips.TryGetValue(name, out var lazy) ? lazy.Value : null;
 
-    public void AttachTo(ContentLoader loader) => loader.AssetResolvers.Add(Resolve);
+    public void AttachTo(ContentLoader loader)
+    {
+        if (!loader.AssetResolvers.Contains(Resolve)) loader.AssetResolvers.Add(Resolve);
+    }
 
     /// <summary>Makes the named clips (default: all) side by side on the thread pool; returns the time it took.</summary>
     public TimeSpan Preload(IEnumerable<string>? names = null)

@@ -26,6 +26,9 @@ public class GameController : Component
     public CanvasScaler? canvasScaler;
     [NotSerialized] public int currentLevelID;
     public const string LevelPath = "Level/lv";
+
+    /// <summary>The content path of level <paramref name="id"/>'s template.</summary>
+    public static string PathOf(int id) => LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public Entity? captureParent;
     public ImageCapturing? imageCapturing;
     [Serialized] private bool unlockAllLevel;
@@ -49,8 +52,9 @@ public class GameController : Component
             SectionSettings.CurrentLevel = SectionSettings.TotalLevel;
             SectionSettings.WinAllLevel = true;
         }
-        else if (SectionSettings.LastLevel < SectionSettings.TotalLevel)
+        else if (SectionSettings.LastLevel < SectionSettings.TotalLevel && SectionSettings.WinAllLevel)
         {
+            // written only when it changes: every write saves the settings file
             SectionSettings.WinAllLevel = false;
         }
         currentLevelID = SectionSettings.CurrentLevel;
@@ -80,7 +84,7 @@ public class GameController : Component
 
     public void LoadLevel(int id)
     {
-        string path = LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string path = PathOf(id);
 
         // A level that cannot be built is refused before anything changes, so the player stays where they were.
         if (!CanBuild(id, path, out var template)) return;
@@ -231,7 +235,7 @@ public class GameController : Component
 
     /// <summary>Whether the file of level <paramref name="id"/> is there to be loaded.</summary>
     public bool HasLevel(int id) =>
-        Loader.Exists(LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Loader.Exists(PathOf(id));
 
     /// <summary>
     /// The level a new run starts at: the saved current level, or level 1 when that level's file is not there

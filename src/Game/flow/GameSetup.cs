@@ -13,7 +13,7 @@ public static class GameSetup
     public static GameController Create(Scene scene, ContentLoader loader, SoundBank? bank = null)
     {
         bank ??= SoundBank.Shared;
-        if (!loader.AssetResolvers.Contains(bank.Resolve)) bank.AttachTo(loader);
+        bank.AttachTo(loader);
         GameController controller = null!;
         scene.Batch(() =>
         {

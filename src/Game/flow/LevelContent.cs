@@ -102,15 +102,14 @@ public class LevelContent : Component
     {
         if (tutorial.Exists()) tutorial!.HideHint();
         if (IsActiveAndEnabled) TaskUtil.Delay(this, FreezeRopes, ResultTime);
-        DestroyAll(ObjectDelete);
         if (model)
         {
-            DestroyAll(offWin);
-            ActivateAll(ObjectShowWin);
+            ShowPose2();
             foreach (var e in fadeOnWin) if (e.Exists()) FadeObject(e);
         }
         else
         {
+            DestroyAll(ObjectDelete);
             ActivateAll(ObjectShowClose);
             DestroyAll(offClose);
             foreach (var e in fadeOnLose) if (e.Exists()) FadeObject(e);

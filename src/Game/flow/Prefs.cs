@@ -24,15 +24,7 @@ public static class Prefs
     public static bool HasKey(string key) => _store.HasKey(key);
 
     /// <summary>Stores 1 or 0. Reports false when the store refused the write.</summary>
-    public static bool SetBool(string key, bool value)
-    {
-        try { return _store.SetInt(key, value ? 1 : 0); }
-        catch (Exception ex)
-        {
-            Log.Error($"could not save '{key}': {ex.Message}");
-            return false;
-        }
-    }
+    public static bool SetBool(string key, bool value) => _store.SetInt(key, value ? 1 : 0);
 
     /// <summary>Reads the integer with 1 or 0 as default; true exactly when it equals 1.</summary>
     public static bool GetBool(string key, bool def) => _store.GetInt(key, def ? 1 : 0) == 1;

@@ -38,11 +38,7 @@ public static class SectionSettings
     /// <summary>The level the game resumes at; defaults to <see cref="LastLevel"/>.</summary>
     public static int CurrentLevel
     {
-        get
-        {
-            int last = Prefs.GetInt(LastLevelKey, 1);
-            return Prefs.GetInt(CurrentLevelkey, last);
-        }
+        get => Prefs.GetInt(CurrentLevelkey, LastLevel);
         set => Prefs.SetInt(CurrentLevelkey, value);
     }
 

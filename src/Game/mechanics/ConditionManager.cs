@@ -39,9 +39,7 @@ public class ConditionManager : Component
         var current = instance;
         if (!level.Exists()) return current.Exists() ? current : null;
         if (current.Exists() && current!.GetComponentInParent<LevelContent>() == level) return current;
-        foreach (var m in level!.Entity.GetComponentsInChildren<ConditionManager>(includeInactive: true))
-            if (m.Exists()) return m;
-        return null;
+        return level!.Entity.GetComponentInChildren<ConditionManager>(includeInactive: true);
     }
 
     public bool IsCompleteAll()

@@ -94,11 +94,10 @@ public class InputManager : Component
     {
         var p = new Vector2(worldPos.X, worldPos.Y);
         var q = queries ?? PhysicsPointerQueries.Instance;
+        // a segment of no length reports every collider containing its point
         foreach (var h in q.Line(Scene, p, p))
             if (h.Entity.Exists() && h.Entity.GetComponent<T>() is { } t) return t;
-        // a segment of no length may report nothing: fall back to the point itself
-        var c = q.Point(Scene, p);
-        return c is not null && c.Entity.Exists() ? c.Entity.GetComponent<T>() : null;
+        return null;
     }
 
     private Vector3 WorldPoint(Vector2 screen) => new(Scene.ScreenToWorld(screen), 0);

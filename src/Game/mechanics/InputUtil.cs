@@ -7,13 +7,13 @@ namespace Knotwick.Game;
 public static class InputUtil
 {
     /// <summary>The layer of interface elements that hold back play input.</summary>
-    public const string DontDrawLayer = "DontDraw";
+    public const string DontDrawLayer = DrawList.DontDrawLayer;
 
     /// <summary>True when any interface element is under the pointer.</summary>
     public static bool CheckTouchUI(Scene? scene = null)
     {
         scene ??= Scene.Current;
-        return scene is not null && UIRaycast.RaycastAll(scene, scene.Input.Position).Count > 0;
+        return scene is not null && UIRaycast.IsPointerOver(scene, scene.Input.Position);
     }
 
     /// <summary>Interface elements under the one finger down; with no finger or several, those at (0, 0).</summary>

@@ -42,6 +42,9 @@ public class PlayCut : Component
     [NotSerialized] public IPointerQueries? queries;
 
     private readonly HashSet<Entity> _handled = new();
+    private readonly Func<Collider2D, bool> _skip;
+
+    public PlayCut() => _skip = Ignored;
     private IPointerQueries Queries => queries ?? PhysicsPointerQueries.Instance;
 
     protected internal override void Awake()
@@ -93,11 +96,11 @@ public class PlayCut : Component
                 else if (idModel == 0)
                 {
                     var from = new Vector2(lastMousePos.X, lastMousePos.Y);
+                    lastMousePos = new Vector3(p, 0);
                     // A pointer that has not moved swipes across nothing: what lies under it was met by the press.
                     // (A segment of no length would report it again in every still frame.)
-                    var hits = from == p ? new List<RaycastHit2D>() : LineQuery(from, p);
-                    lastMousePos = new Vector3(p, 0);
-                    if (hits.Count > 0)
+                    var hits = from == p ? null : LineQuery(from, p);
+                    if (hits is { Count: > 0 })
                     {
                         if (cutAuto)
                         {
@@ -191,7 +194,7 @@ public class PlayCut : Component
 
     private bool Ignored(Collider2D c) => ignoreLayers.Count > 0 && ignoreLayers.Contains(c.Entity.Layer);
 
-    private Collider2D? PointQuery(Vector2 p) => Queries.Point(Scene, p, Ignored);
+    private Collider2D? PointQuery(Vector2 p) => Queries.Point(Scene, p, _skip);
 
-    private List<RaycastHit2D> LineQuery(Vector2 from, Vector2 to) => Queries.Line(Scene, from, to, Ignored);
+    private List<RaycastHit2D> LineQuery(Vector2 from, Vector2 to) => Queries.Line(Scene, from, to, _skip);
 }

@@ -35,7 +35,7 @@ public sealed class SolutionInput : IInputSource
     /// <summary>The solution of "Level/lv{level}" as the pointer, or null (logged) when the file carries none that can be read.</summary>
     public static SolutionInput? ForLevel(ContentLoader loader, int level, IInputSource? after = null)
     {
-        string path = GameController.LevelPath + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string path = GameController.PathOf(level);
         try { return new SolutionInput(LevelSolution.Read(loader.Load(path).Document), after); }
         catch (Exception ex) when (ex is FormatException or TemplateException or InvalidOperationException)
         {

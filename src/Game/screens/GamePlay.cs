@@ -68,8 +68,7 @@ public class GamePlay : Component
             if (!game.Exists()) return;
             var level = game!.currentLevel;
             if (level.Exists()) level!.Hint(true);
-            var sound = SoundManager.instance;
-            if (sound.Exists()) sound!.PlayAudioClip(sound.hintButton);
+            game.PlaySoundHint();
             if (Bridge.instance.Exists()) Bridge.instance!.SendEventWatchHintLevel(game.currentLevelID);
         };
         if (bridge.Exists()) bridge!.ShowReward(reward);

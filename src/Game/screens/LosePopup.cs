@@ -26,7 +26,7 @@ public class LosePopup : ResultPopup
     public void OnClickReplayLevel() => Fade(() =>
     {
         OnClose();
-        if (Game.Exists()) Game!.LoadLevel(Game.currentLevelID);
+        if (Game.Exists()) Game!.RePlayOnLose();
         OpenGamePlay();
     });
 
@@ -43,8 +43,7 @@ public class LosePopup : ResultPopup
             Fade(() =>
             {
                 OnClose();
-                bool pastTheEnd = game!.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
-                GoOn(game, pastTheEnd);
+                GoOn(game!);
             });
         });
     }

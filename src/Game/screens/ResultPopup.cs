@@ -133,8 +133,9 @@ public abstract class ResultPopup : Component
     /// Goes on to <see cref="GameController.currentLevelID"/>; past the last level, or when that level's file is
     /// not there, the game starts over at level 1 (and saves that as the current level).
     /// </summary>
-    protected static void GoOn(GameController game, bool pastTheEnd)
+    protected static void GoOn(GameController game)
     {
+        bool pastTheEnd = game.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
         if (pastTheEnd || !game.HasLevel(game.currentLevelID))
         {
             if (!pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
@@ -142,7 +143,7 @@ public abstract class ResultPopup : Component
             game.DestroyLevel();
             SectionSettings.CurrentLevel = 1;
         }
-        game.LoadLevel(game.currentLevelID);
+        game.NextLevel();
         OpenGamePlay();
     }
 

@@ -54,8 +54,7 @@ public class WinPopup : ResultPopup
         OnClose();
         var game = Game;
         if (!game.Exists()) return;
-        bool pastTheEnd = game!.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
-        GoOn(game, pastTheEnd);
+        GoOn(game!);
     });
 
     /// <summary>There is no level list yet.</summary>
