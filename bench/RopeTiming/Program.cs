@@ -13,6 +13,7 @@ for (int round = 0; round < 3; round++) // the first round warms the JIT
     var scene = new Scene(new SceneOptions { Strict = true });
     scene.Physics.Gravity = new Vector2(0, -9.81f);
     var loader = new ContentLoader();
+    SoundBank.Shared.AttachTo(loader); // the prefabs name their sounds
     var level = scene.CreateEntity("lv").AddComponent<LevelContent>();
     var build = Stopwatch.StartNew();
     var all = new List<Rope>();

@@ -29,6 +29,12 @@ public abstract class Component
     internal bool Awoken;
     internal bool EnableCalled;
     internal bool Started;
+    /// <summary>Waiting in the scene's list of first runs.</summary>
+    internal bool StartQueued;
+    /// <summary>Whether this type has an <see cref="Update"/> of its own: the frame loop calls no other.</summary>
+    internal readonly bool HasUpdate;
+
+    protected Component() => HasUpdate = UpdateOverrides.For(GetType());
     internal bool Destroyed;
     internal bool RemovedSelf;
 
@@ -86,4 +92,22 @@ public abstract class Component
     public void StopAllCoroutines() => Entity.Scene.Scheduler.StopAll(this);
 
     public override string ToString() => $"{GetType().Name} on {Entity?.PathName}";
+}
+
+/// <summary>Which component types override <see cref="Component.Update"/>, worked out once per type.</summary>
+internal static class UpdateOverrides
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Known = new();
+
+    public static bool For(Type type) => Known.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+        {
+            var m = k.GetMethod("Update", Declared, null, Type.EmptyTypes, null);
+            if (m is { IsVirtual: true } && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    });
 }

@@ -283,20 +283,11 @@ public sealed class Entity
     /// <summary>Bumped whenever this entity's world transform may have changed.</summary>
     public int TransformVersion { get; private set; }
 
-    /// <summary>Set when the transform was changed by anything but the physics write-back.</summary>
-    internal bool TransformTouched { get; set; }
-
     internal void MarkWorldDirty()
-    {
-        TransformTouched = true;
-        MarkWorldDirtyInner();
-    }
-
-    private void MarkWorldDirtyInner()
     {
         _worldDirty = true;
         TransformVersion++;
-        foreach (var c in _children) { c.TransformTouched = true; c.MarkWorldDirtyInner(); }
+        foreach (var c in _children) c.MarkWorldDirty();
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -376,7 +367,6 @@ public sealed class Entity
         }
         _localPosition = new Vector3(lx, ly, _localPosition.Z);
         _localRotation = rot;
-        MarkWorldDirtyInner();
-        TransformTouched = false;
+        MarkWorldDirty();
     }
 }

@@ -70,7 +70,7 @@ internal sealed class Lifecycle
     private void DoEnable(Component c)
     {
         c.EnableCalled = true;
-        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (!c.Started && !c.StartQueued) { c.StartQueued = true; _pendingStart.Add(c); }
         _scene.Guard(c, "OnEnable", c.OnEnable);
     }
 
@@ -89,6 +89,7 @@ internal sealed class Lifecycle
         _pendingStart.Clear();
         foreach (var c in list)
         {
+            c.StartQueued = false;
             if (c.Started) continue;
             if (!c.IsActiveAndEnabled) continue; // re-queued when enabled again
             c.Started = true;
@@ -104,6 +105,6 @@ internal sealed class Lifecycle
         c.Destroyed = true;
         _scene.Scheduler.StopAll(c);
         if (c.Awoken) _scene.Guard(c, "OnDestroy", c.OnDestroy);
-        _pendingStart.Remove(c);
+        if (c.StartQueued) { c.StartQueued = false; _pendingStart.Remove(c); }
     }
 }

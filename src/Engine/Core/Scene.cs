@@ -197,7 +197,9 @@ public sealed class Scene
     private static void CollectUpdates(Entity e, List<Component> list)
     {
         if (!e.ActiveInHierarchy || e.IsRemoved) return;
-        list.AddRange(e._components);
+        var components = e._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].HasUpdate) list.Add(components[i]); // the rest have nothing to do each frame
         var children = e.Children;
         for (int i = 0; i < children.Count; i++) CollectUpdates(children[i], list); // by index: no enumerator per entity
     }
@@ -216,6 +218,7 @@ public sealed class Scene
     /// <summary>Removes everything destroyed so far. Runs at the end of each frame.</summary>
     internal void FlushDestroys()
     {
+        if (_destroyQueue.Count == 0 && _destroyComponents.Count == 0) return; // nothing went, no tween lost its owner
         while (_destroyQueue.Count > 0 || _destroyComponents.Count > 0)
         {
             var comps = _destroyComponents.ToArray();

@@ -441,7 +441,7 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     var host = c._host!;
-                    var frame = e == host.Entity ? ShapeFrame.Between(e, e) : ShapeFrame.Between(e, host.Entity);
+                    var frame = ShapeFrame.Between(e, host.Entity);
                     rebuild = !frame.NearlyEquals(c._frame);
                 }
             }
@@ -474,6 +474,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<Collider2D> _current = new();
+
     private void AfterStep()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -484,8 +486,16 @@ public sealed partial class PhysicsWorld
             if (!body.Awake) continue;
             var e = b.Entity;
             var p = body.Position;
+            // A shape on the body's own entity only sees that entity's scale, which the write-back leaves alone:
+            // one that was up to date stays so, and is not measured again before the next step. (Shapes on child
+            // entities are measured again: under a stretched parent, turning the body can skew them.)
+            var cols = b._colliders;
+            _current.Clear();
+            for (int k = 0; k < cols.Count; k++)
+                if (cols[k].Entity == e && cols[k]._seenVersion == e.TransformVersion) _current.Add(cols[k]);
             e.SetWorldPoseFromPhysics(new Vector2(p.X, p.Y), body.Rotation * AetherConvert.RadToDeg);
             b._poseVersion = e.TransformVersion;
+            for (int k = 0; k < _current.Count; k++) _current[k]._seenVersion = _current[k].Entity.TransformVersion;
         }
     }
 

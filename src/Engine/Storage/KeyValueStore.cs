@@ -77,6 +77,8 @@ public sealed class KeyValueStore
         lock (_gate) return SaveLocked();
     }
 
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
     private bool SaveLocked()
     {
         if (FilePath is null) return true;
@@ -84,7 +86,7 @@ public sealed class KeyValueStore
         try
         {
             Directory.CreateDirectory(DataDir!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(Snapshot(), new JsonSerializerOptions { WriteIndented = true });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(Snapshot(), JsonOptions);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
