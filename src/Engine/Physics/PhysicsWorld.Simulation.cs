@@ -550,7 +550,12 @@ public sealed partial class PhysicsWorld
             if (i < _boxes.Count && _boxes[i].IsRemoved) RemoveTrigger3D(_boxes[i]);
     }
 
-    private void Deliver(Entity to, Entity other, bool trigger)
+    private enum Begin { Trigger, Collision, Trigger3D }
+
+    private void Deliver(Entity to, Entity other, bool trigger) => Deliver(to, other, trigger ? Begin.Trigger : Begin.Collision);
+
+    /// <summary>Tells every active component of <paramref name="to"/> that a contact with <paramref name="other"/> began.</summary>
+    private void Deliver(Entity to, Entity other, Begin kind)
     {
         if (!to.ActiveInHierarchy || to.IsRemoved) return;
         int start = _deliverBuffer.Count; // nested deliveries (a callback that steps) keep their own slice
@@ -562,8 +567,12 @@ public sealed partial class PhysicsWorld
             {
                 var c = _deliverBuffer[i];
                 if (!c.IsActiveAndEnabled) continue;
-                if (trigger) _scene.Guard(c, nameof(Component.OnTriggerBegin), () => c.OnTriggerBegin(other));
-                else _scene.Guard(c, nameof(Component.OnCollisionBegin), () => c.OnCollisionBegin(other));
+                switch (kind)
+                {
+                    case Begin.Trigger: _scene.Guard(c, nameof(Component.OnTriggerBegin), () => c.OnTriggerBegin(other)); break;
+                    case Begin.Collision: _scene.Guard(c, nameof(Component.OnCollisionBegin), () => c.OnCollisionBegin(other)); break;
+                    default: _scene.Guard(c, nameof(Component.OnTriggerBegin3D), () => c.OnTriggerBegin3D(other)); break;
+                }
             }
         }
         finally { _deliverBuffer.RemoveRange(start, _deliverBuffer.Count - start); }

@@ -60,16 +60,10 @@ public sealed partial class PhysicsWorld
         _begins3D.Clear();
         foreach (var (a, b) in list)
         {
-            Deliver3D(a.Entity, b.Entity);
-            Deliver3D(b.Entity, a.Entity);
+            Deliver(a.Entity, b.Entity, Begin.Trigger3D);
+            Deliver(b.Entity, a.Entity, Begin.Trigger3D);
         }
         PurgeRemoved();
     }
 
-    private void Deliver3D(Entity to, Entity other)
-    {
-        if (!to.ActiveInHierarchy || to.IsRemoved) return;
-        foreach (var c in to._components.ToArray())
-            if (c.IsActiveAndEnabled) _scene.Guard(c, nameof(Component.OnTriggerBegin3D), () => c.OnTriggerBegin3D(other));
-    }
 }

@@ -18,10 +18,10 @@ public static class UIRaycast
     public static List<UIRaycastResult> RaycastAll(Scene scene, Vector2 screen)
     {
         var results = new List<UIRaycastResult>();
-        var canvases = scene.FindAll<Canvas>().Where(c => c.IsOnScreen).OrderByDescending(c => c.sortingOrder).ToList();
         // overlay canvases draw after camera canvases: on equal sorting order they are on top
-        canvases = canvases.OrderByDescending(c => c.renderMode == CanvasRenderMode.Overlay ? 1 : 0)
-                           .ThenByDescending(c => c.sortingOrder).ToList();
+        var canvases = scene.FindAll<Canvas>().Where(c => c.IsOnScreen)
+            .OrderByDescending(c => c.renderMode == CanvasRenderMode.Overlay ? 1 : 0)
+            .ThenByDescending(c => c.sortingOrder).ToList();
         int depth = 0;
         foreach (var cv in canvases)
         {
@@ -30,12 +30,12 @@ public static class UIRaycast
             foreach (var item in pass.Items)
             {
                 bool target = item.Component switch { Image i => i.raycastTarget, Label l => l.raycastTarget, _ => false };
-                if (!target || !Blocks(item.Component.Entity)) continue;
+                if (!target) continue;
                 if (item.Clip is { } clip && !(screen.X >= clip.X && screen.X < clip.X + clip.Width && screen.Y >= clip.Y && screen.Y < clip.Y + clip.Height)) continue;
                 var m = item.ToSpace * pass.SpaceToSurface;
                 if (!Matrix3x2.Invert(m, out var inv)) continue;
                 var local = Vector2.Transform(screen, inv);
-                if (!item.Frame.ContainsLocal(local)) continue;
+                if (!item.Frame.ContainsLocal(local) || !Blocks(item.Component.Entity)) continue;
                 hits.Add(new UIRaycastResult(item.Component.Entity, item.Component, cv, 0));
             }
             for (int i = hits.Count - 1; i >= 0; i--) results.Add(hits[i] with { Depth = depth++ });
@@ -57,8 +57,8 @@ public static class UIRaycast
     private static bool Blocks(Entity e)
     {
         for (var p = e; p is not null; p = p.Parent)
-            foreach (var g in p.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.blocksRaycasts) return false;
+            foreach (var c in p.Components)
+                if (c is CanvasGroup { Enabled: true, blocksRaycasts: false } && !c.IsRemoved) return false;
         return true;
     }
 }
