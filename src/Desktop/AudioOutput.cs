@@ -22,6 +22,8 @@ internal sealed class AudioOutput : IDisposable
         public bool Paused;
         /// <summary>Buffers of silence still to queue after the clip's end, before the stream stops.</summary>
         public int Draining = -1;
+        /// <summary>The volume last sent to the device (NaN: none yet).</summary>
+        public float Volume = float.NaN;
     }
 
     private readonly AudioModel _model;
@@ -159,7 +161,7 @@ internal sealed class AudioOutput : IDisposable
     public void Update()
     {
         if (!_ok) return;
-        foreach (var (source, s) in _streams.ToArray())
+        foreach (var (source, s) in _streams) // removing the current entry is allowed while enumerating
         {
             bool gone = source.IsRemoved || !_model.Sources.Contains(source);
             if (gone)
@@ -169,7 +171,8 @@ internal sealed class AudioOutput : IDisposable
                 continue;
             }
             if (s.Paused && source.isPlaying) { s.Paused = false; Raylib.ResumeAudioStream(s.Handle); }
-            Raylib.SetAudioStreamVolume(s.Handle, source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f));
+            float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
+            if (volume != s.Volume) { s.Volume = volume; Raylib.SetAudioStreamVolume(s.Handle, volume); }
             s.Loop = source.loop;
             if (!s.Paused && Raylib.IsAudioStreamPlaying(s.Handle)) Feed(s);
         }

@@ -191,9 +191,12 @@ internal sealed unsafe class Fonts : IDisposable
             };
             using var p = Process.Start(psi);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
+            // both pipes drained as they fill, so the timeout below is what bounds the wait
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(3000)) { try { p.Kill(); } catch { } return null; }
-            return p.ExitCode == 0 && output.Length > 0 ? output : null;
+            var file = output.GetAwaiter().GetResult().Trim();
+            return p.ExitCode == 0 && file.Length > 0 ? file : null;
         }
         catch (Exception)
         {

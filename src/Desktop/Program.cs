@@ -11,7 +11,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         var options = Options.Parse(args);
         if (options.Help)
         {
@@ -24,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         try
         {
             return Run(options, fontsFound);
@@ -82,6 +82,8 @@ public static class Program
             }
         }
 
+        // frame times are kept only where they are reported
+        bool measured = bench || options.Frames is not null;
         var frameTimes = new List<double>();
         var clock = Stopwatch.StartNew();
         long frame = 0;
@@ -104,7 +106,7 @@ public static class Program
             if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
             if (last && options.TargetShot is { } targetShot) WriteTargetShot(scene, renderer, targetShot);
             Raylib.EndDrawing();
-            frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
+            if (measured) frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
             if (frame == 1)
             {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
@@ -112,7 +114,7 @@ public static class Program
             if (last) break;
         }
 
-        if (bench || options.Frames is not null) ReportFrameTimes(frameTimes);
+        if (measured) ReportFrameTimes(frameTimes);
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
         audio.Dispose();
@@ -128,7 +130,7 @@ public static class Program
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        var soundsReady = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(); });
+        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(); });
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -142,8 +144,7 @@ public static class Program
         else
         {
             loader = new ContentLoader();
-            try { soundsReady.Wait(); }
-            catch (AggregateException e) { Log.Error($"sounds could not be made: {e.InnerException?.Message}"); }
+            // the sound manager, made last here, waits for the sounds still being made
             var controller = GameSetup.Create(scene, loader, bank);
             // without --level the player goes on where the saved progress says
             int level = options.Level ?? controller.ResumeLevel();

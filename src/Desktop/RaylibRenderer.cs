@@ -428,6 +428,23 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    private readonly Dictionary<(string text, uint font, float px, float spacing, float width, bool wrap), (List<string> lines, float[] widths)> _layouts = new();
+
+    /// <summary>
+    /// The lines of a text and their widths. Texts rarely change from frame to frame, so layouts are kept and
+    /// measured once; the store is emptied when it grows large (a counter, say, makes a new text every frame).
+    /// </summary>
+    private (List<string> lines, float[] widths) Layout(string text, Font font, float px, float spacing, float width, bool wrap)
+    {
+        var key = (text, font.Texture.Id, px, spacing, width, wrap);
+        if (_layouts.TryGetValue(key, out var known)) return known;
+        var lines = TextLayout.Lines(text, width, wrap, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        var widths = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++) widths[i] = lines[i].Length == 0 ? 0f : Raylib.MeasureTextEx(font, lines[i], px, spacing).X;
+        if (_layouts.Count >= 512) _layouts.Clear();
+        return _layouts[key] = (lines, widths);
+    }
+
     /// <summary>Text laid out in a box given by its top-left corner, its axes (unit vectors) and its size in pixels.</summary>
     private void DrawText(string text, Vector2 topLeft, Vector2 ax, Vector2 ay, float width, float height, float px,
         EColor color, TextAnchor align, bool bold, bool wrap, bool shadow)
@@ -435,7 +452,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (px < 1f) return;
         var font = bold ? _fonts.Bold : _fonts.Regular;
         float spacing = _fonts.IsBuiltIn ? px / 10f : 0f;
-        var lines = TextLayout.Lines(text, width, wrap, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        var (lines, widths) = Layout(text, font, px, spacing, width, wrap);
         float lineHeight = px * 1.18f;
         float block = lines.Count * lineHeight;
         var (h, v) = TextLayout.Placement(align);
@@ -446,8 +463,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
-            float x = h * (width - w);
+            float x = h * (width - widths[i]);
             float y = v * (height - block) + i * lineHeight + (lineHeight - px) * 0.5f;
             var pos = topLeft + ax * x + ay * y;
             if (upright) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));

@@ -37,10 +37,11 @@ internal sealed class TextureCache : IDisposable
             _missing.Add(art.Name); // logged where the drawing failed
             return false;
         }
-        texture = UploadRaw(ready.Pixels, ready.Width, ready.Height, ready.Levels, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        texture = Upload(ready);
         _textures[art.Name] = texture;
-        Ready.TryRemove(art, out _); // the GPU has it now
+        // the GPU has it now: the prepared copy goes, and warm-ups still running leave it alone
+        Uploaded.TryAdd(art, 0);
+        Ready.TryRemove(art, out _);
         return true;
     }
 
@@ -48,6 +49,7 @@ internal sealed class TextureCache : IDisposable
     internal sealed record Prepared(byte[] Pixels, int Width, int Height, int Levels);
 
     private static readonly ConcurrentDictionary<SpriteArt, Lazy<Prepared?>> Ready = new(ReferenceEqualityComparer.Instance);
+    private static readonly ConcurrentDictionary<SpriteArt, byte> Uploaded = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// Draws and prepares a picture once, on whichever thread asks first (workers warm them up while the
@@ -56,15 +58,7 @@ internal sealed class TextureCache : IDisposable
     internal static Prepared? Prepare(SpriteArt art) =>
         Ready.GetOrAdd(art, a => new Lazy<Prepared?>(() =>
         {
-            try
-            {
-                var img = a.Image;
-                var rgba = img.Channels == 4 ? (byte[])img.Pixels.Clone() : ToRgba(img);
-                AlphaBleed.Apply(rgba, img.Width, img.Height);
-                int levels = 1;
-                if (img.Width > 1 && img.Height > 1) rgba = MipChain.Build(rgba, img.Width, img.Height, 4, out levels);
-                return new Prepared(rgba, img.Width, img.Height, levels);
-            }
+            try { return PrepareImage(a.Image, mipmaps: true); }
             catch (Exception e)
             {
                 Log.Error($"sprite '{a.Name}' could not be drawn: {e.Message}");
@@ -78,7 +72,11 @@ internal sealed class TextureCache : IDisposable
         var arts = (names ?? ArtLibrary.SpriteNames).Distinct()
             .Select(n => ArtLibrary.TryGetSprite(n, out var a) ? a : null).OfType<SpriteArt>().ToList();
         var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
-        Parallel.ForEach(arts, opts, a => { StartupThreads.Lower(); Prepare(a); });
+        Parallel.ForEach(arts, opts, a =>
+        {
+            StartupThreads.Lower();
+            if (!Uploaded.ContainsKey(a)) Prepare(a);
+        });
     }
 
     /// <summary>The sprites a scene shows now: its active renderers, interface images and skeleton parts.</summary>
@@ -102,13 +100,21 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Whether a missing name was reported (for tests and the log).</summary>
     public bool WasReportedMissing(string name) => _missing.Contains(name);
 
-    public static unsafe Texture2D Upload(PixelImage img, bool mipmaps)
+    public static Texture2D Upload(PixelImage img, bool mipmaps) => Upload(PrepareImage(img, mipmaps));
+
+    /// <summary>RGBA pixels with their edges bled (and mip levels laid after them when asked), ready for the GPU.</summary>
+    private static Prepared PrepareImage(PixelImage img, bool mipmaps)
     {
         var rgba = img.Channels == 4 ? (byte[])img.Pixels.Clone() : ToRgba(img);
         AlphaBleed.Apply(rgba, img.Width, img.Height);
         int levels = 1;
         if (mipmaps && img.Width > 1 && img.Height > 1) rgba = MipChain.Build(rgba, img.Width, img.Height, 4, out levels);
-        var tex = UploadRaw(rgba, img.Width, img.Height, levels, PixelFormat.UncompressedR8G8B8A8);
+        return new Prepared(rgba, img.Width, img.Height, levels);
+    }
+
+    private static Texture2D Upload(Prepared p)
+    {
+        var tex = UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

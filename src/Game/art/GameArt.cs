@@ -91,15 +91,6 @@ public static class GameArt
         return sw.Elapsed;
     }
 
-    /// <summary>
-    /// Draws every picture on a worker thread, so the first frames don't wait for them. Safe alongside
-    /// drawing: a picture asked for before the worker reaches it is drawn where it is asked for.
-    /// </summary>
-    public static Task<TimeSpan> WarmUpAsync()
-    {
-        if (Registered.Count == 0) RegisterAll();
-        return Task.Run(DrawAll);
-    }
 
     /// <summary>
     /// Writes every sprite as NAME.png into <paramref name="dir"/>, a contact sheet of them all

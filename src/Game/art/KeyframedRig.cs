@@ -44,6 +44,8 @@ internal sealed class RigClip
 internal class KeyframedRig : SkeletonRig
 {
     private readonly RigBone[] _bones; // parents before children
+    private readonly int[] _parent;    // index of each bone's parent, -1 for a root
+    private readonly int[] _drawOrder; // the bones with a sprite, by draw order (then bone order)
     private readonly Dictionary<string, RigClip> _clips = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -52,9 +54,15 @@ internal class KeyframedRig : SkeletonRig
     {
         RigName = name;
         _bones = bones.ToArray();
+        _parent = new int[_bones.Length];
         for (int i = 0; i < _bones.Length; i++)
-            if (_bones[i].Parent is { } p && Array.FindIndex(_bones, 0, i, b => b.Name == p) < 0)
-                throw new ArgumentException($"bone '{_bones[i].Name}' names parent '{p}' that does not come before it");
+        {
+            _parent[i] = _bones[i].Parent is { } p ? Array.FindIndex(_bones, 0, i, b => b.Name == p) : -1;
+            if (_bones[i].Parent is { } q && _parent[i] < 0)
+                throw new ArgumentException($"bone '{_bones[i].Name}' names parent '{q}' that does not come before it");
+        }
+        _drawOrder = Enumerable.Range(0, _bones.Length).Where(i => _bones[i].Sprite is not null)
+            .OrderBy(i => _bones[i].Order).ThenBy(i => i).ToArray();
     }
 
     public string RigName { get; }
@@ -83,20 +91,23 @@ internal class KeyframedRig : SkeletonRig
         }
 
         var world = new Matrix3x2[_bones.Length];
-        var parts = new List<(int order, int index, RigPart part)>(_bones.Length);
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
             var k = clip?.Sample(b.Name, t) ?? new RigKey(0);
             var local = Matrix3x2.CreateScale(b.Scale * k.Scale, b.Scale * k.Scale * k.ScaleY) * Matrix3x2.CreateRotation(k.Rot * MathF.PI / 180f) *
                         Matrix3x2.CreateTranslation(b.Joint.X + k.X, b.Joint.Y + k.Y);
-            int parent = b.Parent is null ? -1 : Array.FindIndex(_bones, 0, i, x => x.Name == b.Parent);
-            world[i] = parent < 0 ? local : local * world[parent];
-            if (b.Sprite is null) continue;
-            string sprite = clip is not null && clip.Sprites.TryGetValue(b.Name, out var s) ? s : b.Sprite;
-            parts.Add((b.Order, i, new RigPart(sprite, world[i], b.Size, b.Order)));
+            world[i] = _parent[i] < 0 ? local : local * world[_parent[i]];
         }
-        return parts.OrderBy(p => p.order).ThenBy(p => p.index).Select(p => p.part).ToList();
+        var parts = new RigPart[_drawOrder.Length];
+        for (int n = 0; n < parts.Length; n++)
+        {
+            int i = _drawOrder[n];
+            var b = _bones[i];
+            string sprite = clip is not null && clip.Sprites.TryGetValue(b.Name, out var s) ? s : b.Sprite!;
+            parts[n] = new RigPart(sprite, world[i], b.Size, b.Order);
+        }
+        return parts;
     }
 
     /// <summary>
