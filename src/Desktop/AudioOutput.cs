@@ -117,9 +117,12 @@ internal sealed class AudioOutput : IDisposable
     internal static short[] ToPcm(float[] samples)
     {
         var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767);
+        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm(samples[i]);
         return pcm;
     }
+
+    /// <summary>A sample in [-1, 1] as 16 bits, rounded; louder ones are clipped.</summary>
+    private static short ToPcm(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32767f), -32768, 32767);
 
     private void StartStream(AudioSource source, AudioClip? clip)
     {
@@ -194,7 +197,7 @@ internal sealed class AudioOutput : IDisposable
                     if (s.Loop) s.Position = 0;
                     else { _buffer[i] = 0; continue; }
                 }
-                _buffer[i] = (short)Math.Clamp((int)(src[s.Position++] * 32767f), -32768, 32767);
+                _buffer[i] = ToPcm(src[s.Position++]);
             }
             if (!s.Loop && s.Position >= src.Length && s.Draining < 0) s.Draining = 1;
             fixed (short* p = _buffer) Raylib.UpdateAudioStream(s.Handle, p, StreamFrames);

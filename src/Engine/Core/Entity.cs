@@ -155,6 +155,13 @@ public sealed class Entity
                 yield return d;
     }
 
+    /// <summary>Adds self and all descendants to <paramref name="into"/>, depth first in child order.</summary>
+    internal void CollectSubtree(List<Entity> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectSubtree(into);
+    }
+
     public bool IsDescendantOf(Entity other)
     {
         for (var p = Parent; p is not null; p = p.Parent) if (p == other) return true;

@@ -163,7 +163,7 @@ public sealed class Scene
         _updateList.Clear();
         CollectUpdates(Root, _updateList);
         foreach (var c in _updateList)
-            if (c.Started && c.IsActiveAndEnabled) RunUpdate(c);
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.Update());
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
@@ -204,21 +204,11 @@ public sealed class Scene
         for (int i = 0; i < children.Count; i++) CollectUpdates(children[i], list); // by index: no enumerator per entity
     }
 
-    // Guard without a delegate per component per frame.
-    private void RunUpdate(Component c)
-    {
-        if (Options.Strict) { c.Update(); return; }
-        try { c.Update(); }
-        catch (Exception ex)
-        {
-            Log.Error($"{c.GetType().Name}.Update failed on '{c.Entity.PathName}': {ex.Message}\n{ex.StackTrace}");
-        }
-    }
-
     /// <summary>Removes everything destroyed so far. Runs at the end of each frame.</summary>
     internal void FlushDestroys()
     {
         if (_destroyQueue.Count == 0 && _destroyComponents.Count == 0) return; // nothing went, no tween lost its owner
+        var subtree = new List<Entity>();
         while (_destroyQueue.Count > 0 || _destroyComponents.Count > 0)
         {
             var comps = _destroyComponents.ToArray();
@@ -232,31 +222,44 @@ public sealed class Scene
             _destroyQueue.Clear();
             foreach (var e in ents)
             {
-                // children first, so a parent's OnDestroy still sees a consistent subtree
-                foreach (var d in e.SelfAndDescendants().Reverse())
-                    foreach (var c in d._components.ToArray()) Lifecycle.Teardown(c);
+                // children first, so a parent's OnDestroy still sees a consistent subtree (taken before any goes)
+                subtree.Clear();
+                e.CollectSubtree(subtree);
+                for (int i = subtree.Count - 1; i >= 0; i--)
+                    foreach (var c in subtree[i]._components.ToArray()) Lifecycle.Teardown(c);
                 e.DetachFromParent();
             }
         }
         Tweens.DropRemovedOwners();
     }
 
-    internal void Guard(Component c, string step, Action action)
+    /// <summary>
+    /// Runs a step of a component's (or, with none, of the engine's) with what it needs passed in, so that a static
+    /// lambda serves and nothing is allocated per call. Outside strict mode a failure is logged and play goes on.
+    /// </summary>
+    internal void Guard<TState>(Component? c, string step, TState state, Action<TState> action)
     {
-        if (Options.Strict) { action(); return; }
-        try { action(); }
-        catch (Exception ex)
-        {
-            Log.Error($"{c.GetType().Name}.{step} failed on '{c.Entity.PathName}': {ex.Message}\n{ex.StackTrace}");
-        }
+        if (Options.Strict) { action(state); return; }
+        try { action(state); }
+        catch (Exception ex) { LogFailure(c, step, ex); }
     }
 
-    internal void Guard(string what, Action action)
+    /// <summary>As the other guard, for a step with an answer; <paramref name="failed"/> when it throws.</summary>
+    internal TResult Guard<TState, TResult>(Component? c, string step, TState state, Func<TState, TResult> func, TResult failed)
     {
-        if (Options.Strict) { action(); return; }
-        try { action(); }
-        catch (Exception ex) { Log.Error($"{what} failed: {ex.Message}\n{ex.StackTrace}"); }
+        if (Options.Strict) return func(state);
+        try { return func(state); }
+        catch (Exception ex) { LogFailure(c, step, ex); return failed; }
     }
+
+    internal void Guard(Component c, string step, Action action) => Guard(c, step, action, static a => a());
+
+    internal void Guard(string what, Action action) => Guard(null, what, action, static a => a());
+
+    private static void LogFailure(Component? c, string step, Exception ex) =>
+        Log.Error(c is null
+            ? $"{step} failed: {ex.Message}\n{ex.StackTrace}"
+            : $"{c.GetType().Name}.{step} failed on '{c.Entity.PathName}': {ex.Message}\n{ex.StackTrace}");
 
     public Vector2 ScreenToWorld(Vector2 screen) =>
         MainCamera is null ? screen : MainCamera.ScreenToWorld(screen);

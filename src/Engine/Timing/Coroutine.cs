@@ -102,14 +102,9 @@ public sealed class Scheduler
         {
             if (!co.IsRunning) return;
             var top = co.Stack.Peek();
-            bool more;
-            if (co.Owner is null) more = top.MoveNext();
-            else
-            {
-                more = false;
-                var owner = co.Owner;
-                _scene.Guard(owner, "timed sequence", () => more = top.MoveNext());
-            }
+            bool more = co.Owner is null
+                ? top.MoveNext()
+                : _scene.Guard(co.Owner, "timed sequence", top, static t => t.MoveNext(), failed: false);
             if (!more)
             {
                 co.Stack.Pop();

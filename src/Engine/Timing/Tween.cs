@@ -130,7 +130,7 @@ public sealed class TweenManager
             if (!t.IsRunning) continue;
             if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
             if (t.CreatedFrame == _scene.Frame) continue;
-            _scene.Guard("tween", () => t.Step(dt));
+            _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
         }
         _tweens.RemoveAll(t => !t.IsRunning);
     }

@@ -41,7 +41,7 @@ public sealed class ImmediateGui
         var gui = new ImmediateGui(scene.ScreenWidth, scene.ScreenHeight);
         foreach (var c in scene.FindAll<IOnGui>())
             if (c is Component comp && comp.IsActiveAndEnabled)
-                scene.Guard(comp, "OnGUI", () => c.OnGUI(gui));
+                scene.Guard(comp, "OnGUI", (c, gui), static s => s.c.OnGUI(s.gui));
         return gui;
     }
 }
