@@ -16,18 +16,15 @@ public static class TaskUtil
         yield return new WaitForSeconds(time);
         action?.Invoke();
     }
-}
 
-/// <summary>Delays owned by nothing: a value tween that runs the action when it completes.</summary>
-public static class Utility
-{
-    /// <summary>Runs <paramref name="onComplete"/> after <paramref name="time"/> seconds, whatever happens to the caller.</summary>
-    public static Tween Delay(Action? onComplete, float time, Scene? scene = null)
+    /// <summary>
+    /// Runs an action later on behalf of an object that may be gone by then: owned by the game controller, or by
+    /// nothing when there is none (a level played on its own), so it still runs.
+    /// </summary>
+    public static void Later(Scene scene, Action action, float seconds)
     {
-        scene ??= Scene.Current ?? throw new InvalidOperationException("no scene is running");
-        float value = 0;
-        var tw = scene.Tweens.Value(0f, 1f, time, v => value = v);
-        if (onComplete is not null) tw.OnComplete(onComplete);
-        return tw;
+        var gc = GameController.instance;
+        if (gc.Exists() && gc!.IsActiveAndEnabled) TaskUtil.Delay(gc, action, seconds);
+        else Utility.Delay(action, seconds, scene);
     }
 }

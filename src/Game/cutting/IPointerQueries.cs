@@ -11,13 +11,3 @@ public interface IPointerQueries
     /// <summary>Every collider the segment crosses that <paramref name="skip"/> does not pass over, nearest to <paramref name="from"/> first.</summary>
     List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to, Func<Collider2D, bool>? skip = null);
 }
-
-/// <summary>The queries of the scene's physics world, trigger colliders included (rope links are triggers).</summary>
-public sealed class PhysicsPointerQueries : IPointerQueries
-{
-    public static readonly PhysicsPointerQueries Instance = new();
-    public Collider2D? Point(Scene scene, Vector2 p, Func<Collider2D, bool>? skip = null) =>
-        scene.Physics.OverlapPoint(p, includeTriggers: true, skip);
-    public List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to, Func<Collider2D, bool>? skip = null) =>
-        scene.Physics.LineCast(from, to, includeTriggers: true, skip);
-}

@@ -72,7 +72,7 @@ public class PlayCut : Component
                     // no drag sound: the object starts following in the next frame
                     if (sound is null) return;
                     var clip = sound;
-                    Outcome.Later(Scene, () => SoundManager.instance?.PlayAudioClip(clip), timePlay);
+                    TaskUtil.Later(Scene, () => SoundManager.instance?.PlayAudioClip(clip), timePlay);
                 }
                 else
                 {

@@ -5,9 +5,6 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>One gesture of a level's solution: a path in screen pixels of the 720 × 1280 view, pressed at its first point.</summary>
-public sealed record SolutionStep(double At, IReadOnlyList<Vector2> Path, double Seconds, double Hold, string Kind);
-
 /// <summary>
 /// The automated check a level file carries next to its root: the input that solves it (<c>solution</c>), the
 /// outcome it must reach (<c>expect</c>, "win" or "lose") and within how many seconds of being loaded (<c>within</c>).

@@ -284,7 +284,7 @@ public class TargetEffect : EffectHit, IRopePhysics
     public void ShowHideAllModel()
     {
         var toShow = show.ToArray();
-        Outcome.Later(Scene, () =>
+        TaskUtil.Later(Scene, () =>
         {
             foreach (var e in toShow)
             {
@@ -415,7 +415,7 @@ public class TargetEffect : EffectHit, IRopePhysics
         // Held by the game controller: a cut link that is switched off meanwhile still goes.
         var self = Entity;
         var scene = Scene;
-        Outcome.Later(scene, () => scene.Destroy(self), RemoveDelay);
+        TaskUtil.Later(scene, () => scene.Destroy(self), RemoveDelay);
     }
 
     public void RemoveAnchorObject(Entity data)
@@ -438,7 +438,7 @@ public class TargetEffect : EffectHit, IRopePhysics
     {
         if (sound is null) return;
         var clip = sound;
-        Outcome.Later(Scene, () =>
+        TaskUtil.Later(Scene, () =>
         {
             var sm = SoundManager.instance;
             if (sm.Exists()) sm!.PlayAudioClip(clip);

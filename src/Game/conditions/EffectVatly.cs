@@ -2,13 +2,6 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>How an <see cref="EffectVatly"/> places itself when enabled.</summary>
-public enum MODEEFFECT
-{
-    /// <summary>Moves one step up the entity tree.</summary>
-    NOROOT = 0,
-}
-
 /// <summary>
 /// A hit-effect object with no reaction of its own: a cut only places the cut effect at it (a <see cref="MODEL.DRAG"/>
 /// model makes it draggable instead). Placed below a parent, it lifts itself one step up the tree each time it is

@@ -1,0 +1,17 @@
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>Delays owned by nothing: a value tween that runs the action when it completes.</summary>
+public static class Utility
+{
+    /// <summary>Runs <paramref name="onComplete"/> after <paramref name="time"/> seconds, whatever happens to the caller.</summary>
+    public static Tween Delay(Action? onComplete, float time, Scene? scene = null)
+    {
+        scene ??= Scene.Current ?? throw new InvalidOperationException("no scene is running");
+        float value = 0;
+        var tw = scene.Tweens.Value(0f, 1f, time, v => value = v);
+        if (onComplete is not null) tw.OnComplete(onComplete);
+        return tw;
+    }
+}
