@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Knotwick.Engine;
+using RopeScene = Knotwick.Game.RopeScene;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -21,7 +22,7 @@ namespace Knotwick.Bench;
 [MemoryDiagnoser]
 public class RopeFrameBench
 {
-    public const int Ropes = 20, Links = 7;
+    public const int Ropes = 20, Links = RopeScene.Links;
     private const float Dt = 1f / 60f;
 
     private Scene _scene = null!;
@@ -49,52 +50,17 @@ public class RopeFrameBench
 
     private static Vector2 Top(int r) => new(r * 1.5f - 15f, 5f);
 
+    /// <summary>The weight of each rope: hinged at its centre, 0.45 below the last link, pushed sideways at the start.</summary>
+    private static readonly RopeScene.EndWeight Weight = new("Weight", Mass: 1f, Radius: 0.3f, Drop: 0.45f, HingedAtCentre: true)
+    {
+        Velocity = new Vector2(2f, 0),
+    };
+
     public static Scene BuildScene(bool sleeping)
     {
         Log.Console = false;
         var scene = new Scene();
-        for (int r = 0; r < Ropes; r++)
-        {
-            var top = Top(r);
-            var rope = scene.CreateEntity($"rope{r}");
-            Body2D above = null!;
-            var hook = scene.CreateEntity("hook", rope);
-            hook.Position = new Vector3(top, 0);
-            scene.Batch(() => { above = hook.AddComponent<Body2D>(); above.bodyType = EBodyType.Static; });
-            for (int i = 0; i < Links; i++)
-            {
-                var prev = above;
-                var link = scene.CreateEntity($"link{i}", rope);
-                link.Position = new Vector3(top - new Vector2(0, 0.3f * i + 0.15f), 0);
-                Body2D body = null!;
-                int index = i;
-                scene.Batch(() =>
-                {
-                    body = link.AddComponent<Body2D>();
-                    body.mass = 0.08f; body.linearDamping = 0.3f; body.angularDamping = 0.5f;
-                    var j = link.AddComponent<HingeJoint2D>();
-                    j.connectedBody = prev; j.autoConfigureConnectedAnchor = false;
-                    j.anchor = new Vector2(0, 0.15f);
-                    j.connectedAnchor = index == 0 ? Vector2.Zero : new Vector2(0, -0.15f);
-                    var c = link.AddComponent<BoxCollider2D>();
-                    c.size = new Vector2(0.1f, 0.3f); c.isTrigger = true;
-                });
-                above = body;
-            }
-            var last = above;
-            var weight = scene.CreateEntity("weight", rope);
-            weight.Position = new Vector3(top - new Vector2(0, 0.3f * Links + 0.45f), 0);
-            scene.Batch(() =>
-            {
-                var b = weight.AddComponent<Body2D>();
-                b.mass = 1f;
-                weight.AddComponent<CircleCollider2D>().radius = 0.3f;
-                var j = weight.AddComponent<HingeJoint2D>();
-                j.connectedBody = last; j.autoConfigureConnectedAnchor = false;
-                j.anchor = Vector2.Zero; j.connectedAnchor = new Vector2(0, -0.6f);
-                b.Velocity = new Vector2(2f, 0);
-            });
-        }
+        RopeScene.Build(scene, new RopeScene.Layout { Ropes = Ropes, Top = Top, Weight = Weight });
         foreach (var b in scene.FindAll<Body2D>()) b._body!.SleepingAllowed = sleeping;
         return scene;
     }

@@ -16,20 +16,7 @@ for (int round = 0; round < 3; round++) // the first round warms the JIT
     SoundBank.Shared.AttachTo(loader); // the prefabs name their sounds
     var level = scene.CreateEntity("lv").AddComponent<LevelContent>();
     var build = Stopwatch.StartNew();
-    var all = new List<Rope>();
-    for (int i = 0; i < ropes; i++)
-    {
-        float x = -3.4f + 6.8f * i / Math.Max(1, ropes - 1);
-        var json = $$"""
-        { "root": { "name": "r{{i}}", "children": [
-          { "id": "hook", "template": "Prefabs/Hook", "position": [{{x}}, 5] },
-          { "template": "Prefabs/Rope", "position": [{{x}}, 5],
-            "components": [ { "type": "Rope", "hook": "#hook:Body2D", "links": 7, "weigth": "#ember:Weight" } ] },
-          { "id": "ember", "template": "Prefabs/Ember", "position": [{{x}}, 2.5] } ] } }
-        """;
-        var root = loader.Instantiate(loader.Parse($"Bench/r{i}", json), level.Entity);
-        all.Add(root.GetComponentInChildren<Rope>()!);
-    }
+    var all = RopeScene.FromPrefabs(loader, level.Entity, ropes, i => new Vector2(-3.4f + 6.8f * i / Math.Max(1, ropes - 1), 5));
     var floor = loader.Instantiate("Prefabs/Floor", level.Entity);
     floor.Position = new Vector3(0, -5, 0);
     floor.LocalScale = new Vector3(3, 1, 1); // neighbouring embers push each other outwards

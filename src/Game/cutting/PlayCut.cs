@@ -41,6 +41,9 @@ public class PlayCut : Component
     /// <summary>Where the point and line queries go; the physics world when empty.</summary>
     [NotSerialized] public IPointerQueries? queries;
 
+    // the values of idModel
+    private const int CutMode = 0, DragMode = 1;
+
     private readonly HashSet<Entity> _handled = new();
     private readonly Func<Collider2D, bool> _skip;
 
@@ -56,74 +59,100 @@ public class PlayCut : Component
     protected internal override void Update()
     {
         var input = Scene.Input;
-        if (!blockPlay)
+        if (blockPlay)
         {
-            // the level has its outcome: nothing more, not even the release below
-            if (lvMe.Exists() && lvMe!.blockLv) return;
-
-            if (input.Down)
-            {
-                var p = PointerWorld(input);
-                lastMousePos = posStart = new Vector3(p, 0);
-                var hit = PointQuery(p);
-                if (hit is not null) ReadCollider(hit);
-                if (idModel == 1)
-                {
-                    // no drag sound: the object starts following in the next frame
-                    if (sound is null) return;
-                    var clip = sound;
-                    TaskUtil.Later(Scene, () => SoundManager.instance?.PlayAudioClip(clip), timePlay);
-                }
-                else
-                {
-                    if (!effectCut.Exists()) effectCut = GameController.instance.Exists() ? GameController.instance!.slashCut : null;
-                    if (effectCut.Exists())
-                    {
-                        effectCut!.Position = posStart;
-                        foreach (var trail in effectCut.GetComponentsInChildren<TrailRenderer>(includeInactive: true)) trail.Clear();
-                        effectCut.SetActive(true);
-                    }
-                }
-            }
-
-            if (input.Held)
-            {
-                var p = PointerWorld(input);
-                if (idModel == 1)
-                {
-                    if (ObjController.Exists()) ObjController!.Position = new Vector3(p, 0);
-                }
-                else if (idModel == 0)
-                {
-                    var from = new Vector2(lastMousePos.X, lastMousePos.Y);
-                    lastMousePos = new Vector3(p, 0);
-                    // A pointer that has not moved swipes across nothing: what lies under it was met by the press.
-                    // (A segment of no length would report it again in every still frame.)
-                    var hits = from == p ? null : LineQuery(from, p);
-                    if (hits is { Count: > 0 })
-                    {
-                        if (cutAuto)
-                        {
-                            _handled.Clear();
-                            foreach (var h in hits)
-                                if (_handled.Add(h.Entity)) ReadCollider(h.Collider);
-                            _handled.Clear();
-                        }
-                        else ReadCollider(hits[0].Collider);
-                    }
-                }
-                if (effectCut.Exists()) effectCut!.Position = new Vector3(p, 0);
-            }
-
-            if (input.Up && idModel == 1) idModel = 0;
+            if (input.Up) EndCutOrDrag(blockedAtStart: true);
+            return;
         }
+        // the level has its outcome: nothing more, not even the release
+        if (LevelDecided) return;
+        if (input.Down && !StartCutOrDrag(input)) return;
+        if (input.Held) FollowPointer(input);
+        if (input.Up) EndCutOrDrag(blockedAtStart: false);
+    }
 
-        if (input.Up)
+    private bool LevelDecided => lvMe.Exists() && lvMe!.blockLv;
+
+    private bool Dragging => idModel == DragMode;
+
+    /// <summary>
+    /// The press: what lies under the pointer is cut or grabbed; a cut starts the swipe trail there, a grab
+    /// queues the drag sound. False when the frame ends here: a grab with no drag sound follows from the next frame.
+    /// </summary>
+    private bool StartCutOrDrag(InputState input)
+    {
+        var p = PointerWorld(input);
+        lastMousePos = posStart = new Vector3(p, 0);
+        ReadCollider(PointQuery(p));
+        if (!Dragging)
         {
-            if (idModel == 1) idModel = 0;
-            else if (idModel == 0 && blockCut) { blockPlay = false; blockCut = false; }
-            if (effectCut.Exists()) effectCut!.SetActive(false);
+            StartTrail();
+            return true;
         }
+        // no drag sound: the object starts following in the next frame
+        if (sound is null) return false;
+        var clip = sound;
+        TaskUtil.Later(Scene, () => SoundManager.instance?.PlayAudioClip(clip), timePlay);
+        return true;
+    }
+
+    /// <summary>Puts the swipe trail (the game controller's unless one is set) at the press, fresh and shown.</summary>
+    private void StartTrail()
+    {
+        if (!effectCut.Exists()) effectCut = GameController.instance.Exists() ? GameController.instance!.slashCut : null;
+        if (!effectCut.Exists()) return;
+        effectCut!.Position = posStart;
+        foreach (var trail in effectCut.GetComponentsInChildren<TrailRenderer>(includeInactive: true)) trail.Clear();
+        effectCut.SetActive(true);
+    }
+
+    /// <summary>While held: the grabbed object sits on the pointer, or the swipe goes on to it; the trail follows.</summary>
+    private void FollowPointer(InputState input)
+    {
+        var p = PointerWorld(input);
+        if (Dragging)
+        {
+            if (ObjController.Exists()) ObjController!.Position = new Vector3(p, 0);
+        }
+        else if (idModel == CutMode) SwipeTo(p);
+        if (effectCut.Exists()) effectCut!.Position = new Vector3(p, 0);
+    }
+
+    /// <summary>Cuts what the swipe crossed since the last frame: the first object met, or with <see cref="cutAuto"/> each one once.</summary>
+    private void SwipeTo(Vector2 p)
+    {
+        var from = new Vector2(lastMousePos.X, lastMousePos.Y);
+        lastMousePos = new Vector3(p, 0);
+        // A pointer that has not moved swipes across nothing: what lies under it was met by the press.
+        // (A segment of no length would report it again in every still frame.)
+        if (from == p) return;
+        var hits = LineQuery(from, p);
+        if (hits is not { Count: > 0 }) return;
+        if (!cutAuto)
+        {
+            ReadCollider(hits[0].Collider);
+            return;
+        }
+        _handled.Clear();
+        foreach (var h in hits)
+            if (_handled.Add(h.Entity)) ReadCollider(h.Collider);
+        _handled.Clear();
+    }
+
+    /// <summary>
+    /// The release: a grabbed object is let go, a blocked swipe is unblocked, the trail hides. A release that lets
+    /// go of an object while play was already blocked at the start of the frame leaves the block for the next one.
+    /// </summary>
+    private void EndCutOrDrag(bool blockedAtStart)
+    {
+        bool letGo = Dragging;
+        if (letGo) idModel = CutMode;
+        if (!(blockedAtStart && letGo) && idModel == CutMode && blockCut)
+        {
+            blockPlay = false;
+            blockCut = false;
+        }
+        if (effectCut.Exists()) effectCut!.SetActive(false);
     }
 
     /// <summary>Handles one collider that the pointer touched or the swipe crossed.</summary>
@@ -135,21 +164,21 @@ public class PlayCut : Component
         var effect = target.GetComponent<EffectHit>();
         if (effect is not null)
         {
-            if (effect.model == MODEL.DRAG) idModel = 1;
+            if (effect.model == MODEL.DRAG) idModel = DragMode;
             else
             {
                 var gc = GameController.instance;
                 if (gc.Exists()) gc!.InsEffectCut(target.Position2D);
-                idModel = 0;
+                idModel = CutMode;
             }
             effect.HitMe();
         }
-        if (idModel == 1)
+        if (Dragging)
         {
             ObjController = target;
             return;
         }
-        if (idModel != 0) return;
+        if (idModel != CutMode) return;
         switch (target.Tag)
         {
             case "Finish":
