@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public sealed class SceneOptions
-{
-    /// <summary>Rethrow failures of component steps (tests); otherwise log them and go on (the game).</summary>
-    public bool Strict { get; init; } = true;
-    /// <summary>Screen size in pixels; headless runs use the portrait reference resolution.</summary>
-    public int ScreenWidth { get; init; } = 720;
-    public int ScreenHeight { get; init; } = 1280;
-}
-
 /// <summary>
 /// Owns the entity tree, the clock, the scheduler of timed sequences, the tweens and the physics world.
 /// <see cref="Step(float)"/> runs one frame in this order:
@@ -263,32 +254,4 @@ public sealed class Scene
 
     public Vector2 ScreenToWorld(Vector2 screen) =>
         MainCamera is null ? screen : MainCamera.ScreenToWorld(screen);
-}
-
-public enum FrameStage { Idle, Input, Start, Physics, Update, Sequences, Tweens, Draw, EndOfFrame }
-
-/// <summary>Gives the length of the next frame.</summary>
-public interface IFrameClock { float NextDelta(); }
-
-/// <summary>Every frame lasts the same (tests, headless checks).</summary>
-public sealed class FixedClock : IFrameClock
-{
-    public FixedClock(float dt) => Dt = dt;
-    public float Dt { get; set; }
-    public float NextDelta() => Dt;
-}
-
-/// <summary>Real elapsed time, clamped so a stall does not jump the game forward.</summary>
-public sealed class RealtimeClock : IFrameClock
-{
-    private readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
-    private double _last;
-    public float MaxDelta { get; set; } = 1f / 20f;
-    public float NextDelta()
-    {
-        var now = _sw.Elapsed.TotalSeconds;
-        var dt = (float)(now - _last);
-        _last = now;
-        return Math.Clamp(dt, 0f, MaxDelta);
-    }
 }

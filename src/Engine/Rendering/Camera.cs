@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum CameraClear { SolidColor, Nothing }
-
 /// <summary>
 /// An orthographic camera looking down -z at its entity's position. Screen positions are pixels of the
 /// game view (origin top-left, y down); the view is the scene's screen size.

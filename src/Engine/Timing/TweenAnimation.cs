@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum TweenProperty { LocalPosition, Scale, Alpha }
-
 /// <summary>
 /// A tween authored on an entity in a template file, with an id ("In", "Out", "Display", …) by which it is
 /// restarted from the beginning. Vectors use x and y of <see cref="from"/> / <see cref="to"/>; alpha uses x.
