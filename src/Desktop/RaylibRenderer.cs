@@ -100,12 +100,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (t.BackendData is RenderTexture2D existing) return existing;
         var rt = Raylib.LoadRenderTexture(t.Width, t.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        t.BackendData = rt;
-        t.OnRelease = released =>
+        t.AttachBackendData(rt, released =>
         {
             if (released.BackendData is RenderTexture2D r) Raylib.UnloadRenderTexture(r);
             _targets.Remove(released);
-        };
+        });
         _targets.Add(t);
         return rt;
     }

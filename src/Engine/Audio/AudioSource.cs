@@ -15,14 +15,14 @@ public sealed class AudioSource : Component
     public bool isPlaying { get; private set; }
     public bool IsPlayingOneShot => _oneShots.Count > 0;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Scene.Audio.Register(this);
         if (playOnAwake && clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Stop();
-    protected internal override void OnDestroy() => Scene.Audio.Unregister(this);
+    protected override void OnDisable() => Stop();
+    protected override void OnDestroy() => Scene.Audio.Unregister(this);
 
     public void Play()
     {

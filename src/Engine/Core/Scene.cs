@@ -11,8 +11,6 @@ namespace Knotwick.Engine;
 /// </summary>
 public sealed class Scene
 {
-    [ThreadStatic] private static Scene? _current;
-
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _updateList = new();
@@ -32,11 +30,7 @@ public sealed class Scene
         Renderer = new HeadlessRenderer(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
-        _current = this;
     }
-
-    /// <summary>The scene most recently made or stepped on this thread (for the game's static helpers).</summary>
-    public static Scene? Current { get => _current; set => _current = value; }
 
     public SceneOptions Options { get; }
     public Entity Root { get; }
@@ -131,7 +125,6 @@ public sealed class Scene
 
     public void Step(float dt)
     {
-        _current = this;
         // 1 clock
         DeltaTime = dt;
         Time += dt;
@@ -154,7 +147,7 @@ public sealed class Scene
         _updateList.Clear();
         CollectUpdates(Root, _updateList);
         foreach (var c in _updateList)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.Update());
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.RunUpdate());
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;

@@ -82,9 +82,9 @@ public sealed partial class PhysicsWorld
                 if (!c.IsActiveAndEnabled) continue;
                 switch (kind)
                 {
-                    case Begin.Trigger: _scene.Guard(c, nameof(Component.OnTriggerBegin), (c, other), static s => s.c.OnTriggerBegin(s.other)); break;
-                    case Begin.Collision: _scene.Guard(c, nameof(Component.OnCollisionBegin), (c, other), static s => s.c.OnCollisionBegin(s.other)); break;
-                    default: _scene.Guard(c, nameof(Component.OnTriggerBegin3D), (c, other), static s => s.c.OnTriggerBegin3D(s.other)); break;
+                    case Begin.Trigger: _scene.Guard(c, "OnTriggerBegin", (c, other), static s => s.c.RunTriggerBegin(s.other)); break;
+                    case Begin.Collision: _scene.Guard(c, "OnCollisionBegin", (c, other), static s => s.c.RunCollisionBegin(s.other)); break;
+                    default: _scene.Guard(c, "OnTriggerBegin3D", (c, other), static s => s.c.RunTriggerBegin3D(s.other)); break;
                 }
             }
         }

@@ -29,12 +29,12 @@ public sealed class Camera : Component
     public int PixelWidth => targetTexture?.Width ?? Scene.ScreenWidth;
     public int PixelHeight => targetTexture?.Height ?? Scene.ScreenHeight;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (isMain && Scene.MainCamera is null) Scene.MainCamera = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Scene.MainCamera == this) Scene.MainCamera = null;
     }

@@ -13,7 +13,7 @@ public sealed class ParticleEffect : Component, IDrawable
     int IDrawable.DrawOrder => order;
     public bool isPlaying => !double.IsNaN(startedAt) && Scene.Time - startedAt < duration;
 
-    protected internal override void Awake() { if (playOnAwake) Play(); }
+    protected override void Awake() { if (playOnAwake) Play(); }
     public void Play() => startedAt = Scene.Time;
     public void Stop() => startedAt = double.NaN;
 }

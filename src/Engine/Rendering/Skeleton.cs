@@ -29,7 +29,7 @@ public sealed class Skeleton : Component, IHasAlpha, IDrawable
     /// <summary>Raised when a named animation is set (for tests and the backend).</summary>
     public event Action<int, string, bool>? AnimationSet;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!string.IsNullOrEmpty(startAnimation)) SetAnimation(0, startAnimation, startLoop);
     }
@@ -44,7 +44,7 @@ public sealed class Skeleton : Component, IHasAlpha, IDrawable
 
     public string? CurrentAnimation(int track = 0) => _tracks.TryGetValue(track, out var e) ? e.Animation : null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         foreach (var t in _tracks.Values) t.Time += DeltaTime * timeScale;
     }

@@ -17,7 +17,7 @@ public sealed class TrailRenderer : Component, IDrawable
 
     public void Clear() => _points.Clear();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var now = Scene.Time;
         if (emitting)
@@ -28,5 +28,5 @@ public sealed class TrailRenderer : Component, IDrawable
         _points.RemoveAll(x => now - x.t > time);
     }
 
-    protected internal override void OnDisable() => _points.Clear();
+    protected override void OnDisable() => _points.Clear();
 }

@@ -19,12 +19,12 @@ public sealed class TweenAnimation : Component
 
     [NotSerialized] public Tween? current;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnEnable) Restart();
     }
 
-    protected internal override void OnDisable() => current?.Kill();
+    protected override void OnDisable() => current?.Kill();
 
     /// <summary>Starts again from <see cref="from"/>, dropping a run in progress.</summary>
     public Tween Restart(Action? onComplete = null)

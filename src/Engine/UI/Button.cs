@@ -47,7 +47,7 @@ public sealed class Button : Component, ICloneAware
         Clicked?.Invoke(this);
     }
 
-    protected internal override void OnDisable() { IsPressed = false; IsHovered = false; }
+    protected override void OnDisable() { IsPressed = false; IsHovered = false; }
 
     void ICloneAware.OnCloned(Component original)
     {

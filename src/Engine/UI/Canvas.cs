@@ -26,7 +26,7 @@ public sealed class Canvas : Component, IPassSource
         get
         {
             if (renderMode == CanvasRenderMode.Camera && worldCamera.Exists())
-                return new Vector2(worldCamera!.PixelWidth, worldCamera.PixelHeight);
+                return new Vector2(worldCamera.PixelWidth, worldCamera.PixelHeight);
             return new Vector2(Scene.ScreenWidth, Scene.ScreenHeight);
         }
     }
@@ -62,11 +62,11 @@ public sealed class Canvas : Component, IPassSource
         {
             if (!IsActiveAndEnabled || !IsRootCanvas) return false;
             if (renderMode == CanvasRenderMode.Overlay || !worldCamera.Exists()) return true;
-            return worldCamera.Exists() && worldCamera!.IsActiveAndEnabled && worldCamera.targetTexture is null;
+            return worldCamera.Exists() && worldCamera.IsActiveAndEnabled && worldCamera.targetTexture is null;
         }
     }
 
-    protected internal override void Update() => UIPointer.Process(Scene);
+    protected override void Update() => UIPointer.Process(Scene);
 
     bool IPassSource.DrawsOwnPass => IsActiveAndEnabled && IsRootCanvas;
     int IPassSource.SortingOrder => sortingOrder;

@@ -130,7 +130,7 @@ public sealed class ScrollList : Component, ICloneAware
 
     internal void EndDrag() => _dragging = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_dragging && _velocity != 0)
         {

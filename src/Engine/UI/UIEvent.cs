@@ -27,7 +27,7 @@ public sealed class UIEvent
     private static void Call(UICall c)
     {
         if (!c.target.Exists() || string.IsNullOrEmpty(c.method)) return;
-        var t = c.target!.GetType();
+        var t = c.target.GetType();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var methods = t.GetMethods(flags).Where(m => m.Name == c.method).ToArray();
         var m0 = methods.FirstOrDefault(m => m.GetParameters().Length == (c.argument is null ? 0 : 1));

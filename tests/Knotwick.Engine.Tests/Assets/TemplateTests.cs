@@ -20,7 +20,7 @@ public sealed class Widget : Component
     [Serialized] private int _secret;
     public int Secret => _secret;
 
-    protected internal override void Awake() => awakeSawBuddy = buddy is not null;
+    protected override void Awake() => awakeSawBuddy = buddy is not null;
 }
 
 public sealed class TemplateTests : IDisposable
