@@ -31,7 +31,7 @@ public class GameController : Component
     public static string PathOf(int id) => LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public Entity? captureParent;
     public ImageCapturing? imageCapturing;
-    [Serialized] private bool unlockAllLevel;
+    [Serialized] private bool unlockAllLevel = false; // set by templates only
     [NotSerialized] public bool playBeforeLastLevel;
 
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>

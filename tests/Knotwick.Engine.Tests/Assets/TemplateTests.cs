@@ -17,7 +17,7 @@ public sealed class Widget : Component
     public Widget? buddy;
     public List<Entity?> list = new();
     public bool awakeSawBuddy;
-    [Serialized] private int _secret;
+    [Serialized] private int _secret = 0; // set by templates only
     public int Secret => _secret;
 
     protected override void Awake() => awakeSawBuddy = buddy is not null;
