@@ -24,10 +24,8 @@ public static class QuickTiming
             for (int i = 0; i < n; i++) bench.PhysicsOnly();
             double phys = sw.Elapsed.TotalMilliseconds * 1000 / n;
             long physBytes = (GC.GetAllocatedBytesForCurrentThread() - p0) / n;
-            sw.Restart();
-            for (int i = 0; i < n; i++) bench.OverheadOnly();
-            double over = sw.Elapsed.TotalMilliseconds * 1000 / n;
-            Console.WriteLine($"  our work around the step alone: {over:F1} µs");
+            // the two worlds step the very same bodies: what the physics stage takes beyond the bare step is ours
+            Console.WriteLine($"  our work around the step alone: {phys - bare:F1} µs");
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             for (int i = 0; i < n; i++) bench.SceneFrameThroughOurLayer();

@@ -42,11 +42,11 @@ public class RopeFrameBench
     [Benchmark]
     public void SceneFrameThroughOurLayer() => _scene.Step(Dt);
 
-    /// <summary>Only the physics stage of our frame (for telling where time and memory go).</summary>
+    /// <summary>
+    /// Only the physics stage of our frame (for telling where time and memory go). Both worlds hold the very
+    /// same bodies, so this less <see cref="BareAetherStep"/> is our own work around the step.
+    /// </summary>
     public void PhysicsOnly() => _scene.Physics.Advance(Dt);
-
-    /// <summary>Our work around the step, without the step.</summary>
-    public void OverheadOnly() => _scene.Physics.OverheadOnly();
 
     private static Vector2 Top(int r) => new(r * 1.5f - 15f, 5f);
 

@@ -29,7 +29,6 @@ for (int round = 0; round < 3; round++) // the first round warms the JIT
     int bodies = scene.Root.SelfAndDescendants().Count(e => e.GetComponent<Body2D>() is not null);
     Console.WriteLine($"round {round}: {ropes} ropes, build+first frame {buildMs:0.0} ms; hanging frame median {Pct(hang, 50):0.000} ms p95 {Pct(hang, 95):0.000} ms; " +
                       $"after the cut median {Pct(fall, 50):0.000} ms p95 {Pct(fall, 95):0.000} ms; {bodies} bodies left");
-    Scene.Current = null;
 }
 
 static List<double> Frames(Scene scene, int count)

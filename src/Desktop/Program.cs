@@ -63,7 +63,6 @@ public static class Program
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
         var (scene, loader) = sceneReady.GetAwaiter().GetResult();
-        Scene.Current = scene;
         TraceStartup("scene");
         renderer.Attach(scene);
         scene.Renderer = renderer;

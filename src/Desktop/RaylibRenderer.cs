@@ -100,12 +100,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (t.BackendData is RenderTexture2D existing) return existing;
         var rt = Raylib.LoadRenderTexture(t.Width, t.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        t.BackendData = rt;
-        t.OnRelease = released =>
+        t.AttachBackendData(rt, released =>
         {
             if (released.BackendData is RenderTexture2D r) Raylib.UnloadRenderTexture(r);
             _targets.Remove(released);
-        };
+        });
         _targets.Add(t);
         return rt;
     }
@@ -257,10 +256,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 DrawParticles(p, item.ToSpace, toWindow, pass.PixelScale, item.Alpha);
                 break;
             case EImage img:
-                DrawImage(img, item.Frame, m, Scale(img.color, item.Alpha));
+                DrawImage(img, item.Rect, m, Scale(img.color, item.Alpha));
                 break;
             case Label l:
-                DrawLabel(l, item.Frame, m, item.Alpha);
+                DrawLabel(l, item.Rect, m, item.Alpha);
                 break;
         }
     }
@@ -367,10 +366,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---------------------------------------------------------------- interface
 
-    private void DrawImage(EImage img, UIFrame frame, Matrix3x2 m, EColor color)
+    private void DrawImage(EImage img, ElementRect frame, Matrix3x2 m, EColor color)
     {
         if (color.A <= 0.001f) return;
-        var a = frame.RectMin; var b = frame.RectMax;
+        var a = frame.Min; var b = frame.Max;
         if (string.IsNullOrEmpty(img.sprite))
         {
             Quad(_textures.WhiteId, m, a, b, 0, 0, 1, 1, color);
@@ -405,12 +404,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return (mid - fit * 0.5f, mid + fit * 0.5f);
     }
 
-    private void DrawLabel(Label l, UIFrame frame, Matrix3x2 m, float alpha)
+    private void DrawLabel(Label l, ElementRect frame, Matrix3x2 m, float alpha)
     {
         if (string.IsNullOrEmpty(l.text)) return;
         var c = Scale(l.color, alpha);
         if (c.A <= 0.001f) return;
-        var topLeft = Vector2.Transform(new Vector2(frame.RectMin.X, frame.RectMax.Y), m);
+        var topLeft = Vector2.Transform(new Vector2(frame.Min.X, frame.Max.Y), m);
         var ex = Vector2.TransformNormal(Vector2.UnitX, m);
         var ey = Vector2.TransformNormal(-Vector2.UnitY, m);
         float sx = ex.Length(), sy = ey.Length();

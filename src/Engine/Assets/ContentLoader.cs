@@ -7,30 +7,6 @@ using System.Text.Json.Nodes;
 
 namespace Knotwick.Engine;
 
-/// <summary>A parsed entity-template file: its root entity and any other top-level entries (a level's check data).</summary>
-public sealed class EntityTemplate
-{
-    internal EntityTemplate(string path, JsonObject document)
-    {
-        Path = path;
-        Document = document;
-    }
-
-    /// <summary>The path it was loaded by, without extension ("Level/lv7").</summary>
-    public string Path { get; }
-    public JsonObject Document { get; }
-    internal JsonObject Root => (JsonObject)Document["root"]!;
-
-    /// <summary>The loader that read it; nested templates and named assets resolve through it.</summary>
-    public ContentLoader? Loader { get; internal set; }
-
-    /// <summary>Builds a copy under a parent through the loader that read it (for template fields of components).</summary>
-    public Entity Instantiate(Entity parent) =>
-        (Loader ?? throw new InvalidOperationException($"{this} was not read by a loader")).Instantiate(this, parent);
-
-    public override string ToString() => $"EntityTemplate({Path})";
-}
-
 /// <summary>
 /// Loads assets by path without extension from the content folder, and instantiates entity templates:
 /// component fields set by their code names, "#id" / "#id:Type" references inside the file, null for empty

@@ -76,9 +76,3 @@ internal static class Cloner
         return copy;
     }
 }
-
-/// <summary>A component that needs to adjust itself after being copied from another.</summary>
-public interface ICloneAware
-{
-    void OnCloned(Component original);
-}

@@ -57,19 +57,31 @@ public abstract class Component
     /// <summary>Enabled, on an entity active in the tree, created, and not removed.</summary>
     public bool IsActiveAndEnabled => _enabled && Awoken && Entity.ActiveInHierarchy && !IsRemoved;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>A trigger contact with another entity began (2D).</summary>
-    public virtual void OnTriggerBegin(Entity other) { }
+    protected virtual void OnTriggerBegin(Entity other) { }
     /// <summary>A solid contact with another entity began (2D).</summary>
-    public virtual void OnCollisionBegin(Entity other) { }
+    protected virtual void OnCollisionBegin(Entity other) { }
     /// <summary>A 3D trigger box of this entity began to overlap another.</summary>
-    public virtual void OnTriggerBegin3D(Entity other) { }
+    protected virtual void OnTriggerBegin3D(Entity other) { }
+
+    // ---- how the engine runs the steps above (the steps themselves stay the component's own) ----
+
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunTriggerBegin(Entity other) => OnTriggerBegin(other);
+    internal void RunCollisionBegin(Entity other) => OnCollisionBegin(other);
+    internal void RunTriggerBegin3D(Entity other) => OnTriggerBegin3D(other);
 
     // ---- shortcuts ----
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Knotwick.Engine;
 
 /// <summary>
@@ -6,6 +8,6 @@ namespace Knotwick.Engine;
 /// </summary>
 public static class ExistsExtensions
 {
-    public static bool Exists(this Entity? e) => e is not null && !e.IsRemoved;
-    public static bool Exists(this Component? c) => c is not null && !c.IsRemoved;
+    public static bool Exists([NotNullWhen(true)] this Entity? e) => e is not null && !e.IsRemoved;
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && !c.IsRemoved;
 }

@@ -64,21 +64,21 @@ internal sealed class Lifecycle
     private void DoAwake(Component c)
     {
         c.Awoken = true;
-        _scene.Guard(c, "Awake", c, static x => x.Awake());
+        _scene.Guard(c, "Awake", c, static x => x.RunAwake());
     }
 
     private void DoEnable(Component c)
     {
         c.EnableCalled = true;
         if (!c.Started && !c.StartQueued) { c.StartQueued = true; _pendingStart.Add(c); }
-        _scene.Guard(c, "OnEnable", c, static x => x.OnEnable());
+        _scene.Guard(c, "OnEnable", c, static x => x.RunOnEnable());
     }
 
     private void DoDisable(Component c)
     {
         c.EnableCalled = false;
         _scene.Scheduler.StopAll(c);
-        _scene.Guard(c, "OnDisable", c, static x => x.OnDisable());
+        _scene.Guard(c, "OnDisable", c, static x => x.RunOnDisable());
     }
 
     /// <summary>Frame step 3: first run of components not yet started.</summary>
@@ -93,7 +93,7 @@ internal sealed class Lifecycle
             if (c.Started) continue;
             if (!c.IsActiveAndEnabled) continue; // re-queued when enabled again
             c.Started = true;
-            _scene.Guard(c, "Start", c, static x => x.Start());
+            _scene.Guard(c, "Start", c, static x => x.RunStart());
         }
     }
 
@@ -104,7 +104,7 @@ internal sealed class Lifecycle
         if (c.EnableCalled) DoDisable(c);
         c.Destroyed = true;
         _scene.Scheduler.StopAll(c);
-        if (c.Awoken) _scene.Guard(c, "OnDestroy", c, static x => x.OnDestroy());
+        if (c.Awoken) _scene.Guard(c, "OnDestroy", c, static x => x.RunOnDestroy());
         if (c.StartQueued) { c.StartQueued = false; _pendingStart.Remove(c); }
     }
 }

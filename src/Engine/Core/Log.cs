@@ -1,7 +1,5 @@
 namespace Knotwick.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// The engine log: plain text lines. Sinks are added by the host (console, file, a test's list).
 /// Lines are also kept in a small ring so a bug report or a test can read the latest ones.

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public sealed class SceneOptions
-{
-    /// <summary>Rethrow failures of component steps (tests); otherwise log them and go on (the game).</summary>
-    public bool Strict { get; init; } = true;
-    /// <summary>Screen size in pixels; headless runs use the portrait reference resolution.</summary>
-    public int ScreenWidth { get; init; } = 720;
-    public int ScreenHeight { get; init; } = 1280;
-}
-
 /// <summary>
 /// Owns the entity tree, the clock, the scheduler of timed sequences, the tweens and the physics world.
 /// <see cref="Step(float)"/> runs one frame in this order:
@@ -20,8 +11,6 @@ public sealed class SceneOptions
 /// </summary>
 public sealed class Scene
 {
-    [ThreadStatic] private static Scene? _current;
-
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _updateList = new();
@@ -41,11 +30,7 @@ public sealed class Scene
         Renderer = new HeadlessRenderer(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
-        _current = this;
     }
-
-    /// <summary>The scene most recently made or stepped on this thread (for the game's static helpers).</summary>
-    public static Scene? Current { get => _current; set => _current = value; }
 
     public SceneOptions Options { get; }
     public Entity Root { get; }
@@ -140,7 +125,6 @@ public sealed class Scene
 
     public void Step(float dt)
     {
-        _current = this;
         // 1 clock
         DeltaTime = dt;
         Time += dt;
@@ -163,7 +147,7 @@ public sealed class Scene
         _updateList.Clear();
         CollectUpdates(Root, _updateList);
         foreach (var c in _updateList)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.Update());
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.RunUpdate());
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
@@ -263,32 +247,4 @@ public sealed class Scene
 
     public Vector2 ScreenToWorld(Vector2 screen) =>
         MainCamera is null ? screen : MainCamera.ScreenToWorld(screen);
-}
-
-public enum FrameStage { Idle, Input, Start, Physics, Update, Sequences, Tweens, Draw, EndOfFrame }
-
-/// <summary>Gives the length of the next frame.</summary>
-public interface IFrameClock { float NextDelta(); }
-
-/// <summary>Every frame lasts the same (tests, headless checks).</summary>
-public sealed class FixedClock : IFrameClock
-{
-    public FixedClock(float dt) => Dt = dt;
-    public float Dt { get; set; }
-    public float NextDelta() => Dt;
-}
-
-/// <summary>Real elapsed time, clamped so a stall does not jump the game forward.</summary>
-public sealed class RealtimeClock : IFrameClock
-{
-    private readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
-    private double _last;
-    public float MaxDelta { get; set; } = 1f / 20f;
-    public float NextDelta()
-    {
-        var now = _sw.Elapsed.TotalSeconds;
-        var dt = (float)(now - _last);
-        _last = now;
-        return Math.Clamp(dt, 0f, MaxDelta);
-    }
 }

@@ -6,7 +6,3 @@ namespace Knotwick.Engine;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SerializedAttribute : Attribute { }
-
-/// <summary>Marks a public field as runtime state: templates cannot set it and cloning leaves it default.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class NotSerializedAttribute : Attribute { }

@@ -109,8 +109,8 @@ public sealed class Body2D : Component
         _body.ApplyLinearImpulse(impulse.ToAether());
     }
 
-    protected internal override void OnEnable() => Scene.Physics.AddBody(this);
-    protected internal override void OnDisable() => Scene.Physics.RemoveBody(this);
+    protected override void OnEnable() => Scene.Physics.AddBody(this);
+    protected override void OnDisable() => Scene.Physics.RemoveBody(this);
 
     // ---- called by the world ----
 

@@ -15,8 +15,8 @@ public sealed class BoxTrigger3D : Component
     internal int _serial;
     internal bool _registered;
 
-    protected internal override void OnEnable() => Scene.Physics.AddTrigger3D(this);
-    protected internal override void OnDisable() => Scene.Physics.RemoveTrigger3D(this);
+    protected override void OnEnable() => Scene.Physics.AddTrigger3D(this);
+    protected override void OnDisable() => Scene.Physics.RemoveTrigger3D(this);
 
     /// <summary>The box's world bounds now.</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds

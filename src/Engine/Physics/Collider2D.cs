@@ -46,8 +46,8 @@ public abstract class Collider2D : Component
         if (_registered) Scene.Physics.RebuildCollider(this);
     }
 
-    protected internal override void OnEnable() => Scene.Physics.AddCollider(this);
-    protected internal override void OnDisable() => Scene.Physics.RemoveCollider(this);
+    protected override void OnEnable() => Scene.Physics.AddCollider(this);
+    protected override void OnDisable() => Scene.Physics.RemoveCollider(this);
 
     // ---- shape building ----
 

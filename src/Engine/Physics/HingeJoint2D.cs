@@ -38,10 +38,10 @@ public sealed class HingeJoint2D : Component
 
     /// <summary>The connected anchor as a world point (where the other side of the hinge is now).</summary>
     public Vector2 ConnectedAnchorWorld =>
-        connectedBody.Exists() ? connectedBody!.Entity.TransformPoint(connectedAnchor) : connectedAnchor;
+        connectedBody.Exists() ? connectedBody.Entity.TransformPoint(connectedAnchor) : connectedAnchor;
 
-    protected internal override void OnEnable() => Scene.Physics.AddJoint(this);
-    protected internal override void OnDisable() => Scene.Physics.RemoveJoint(this);
+    protected override void OnEnable() => Scene.Physics.AddJoint(this);
+    protected override void OnDisable() => Scene.Physics.RemoveJoint(this);
 
     internal void TakeSnapshot(RevoluteJoint j)
     {

@@ -3,6 +3,13 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Knotwick.Engine;
 
+// The live side of the world: what is in the simulation, keeping it in step with the entities, and the
+// contact begins delivered after each step. Bodies, shapes and joints go in when their components are
+// enabled on active entities and come out when they are disabled, so deactivating or destroying an entity
+// takes them out. The Aether world is only locked inside its own Step; contacts are gathered there and
+// handed out after it, so a contact callback may add, remove or destroy anything.
+// Its parts by concern: PhysicsWorld.Bodies, .Colliders, .Joints, .Step, .Contacts, .Queries and .Triggers3D.
+
 /// <summary>
 /// The scene's 2D physics world: fixed steps of 1/60 s from an accumulator (at most 3 a frame),
 /// each followed by the delivery of the contacts that began in it.
@@ -13,7 +20,10 @@ public sealed partial class PhysicsWorld
     public const int MaxStepsPerFrame = 3;
 
     private readonly Scene _scene;
+    private readonly World _world;
     private float _accumulator;
+    /// <summary>Order of entering the world, for bodies and colliders alike.</summary>
+    private int _serial;
     private Vector2 _gravity = new(0, -9.81f);
 
     internal PhysicsWorld(Scene scene)
@@ -42,14 +52,10 @@ public sealed partial class PhysicsWorld
         {
             _accumulator -= FixedStep;
             n++;
-            StepOnce();
+            StepWorld(FixedStep);
             StepsTaken++;
         }
         if (n == MaxStepsPerFrame && _accumulator > FixedStep) _accumulator = 0; // don't spiral after a stall
         if (_accumulator < 0) _accumulator = 0;
     }
-
-    partial void StepWorld(float dt);
-
-    private void StepOnce() => StepWorld(FixedStep);
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum CameraClear { SolidColor, Nothing }
-
 /// <summary>
 /// An orthographic camera looking down -z at its entity's position. Screen positions are pixels of the
 /// game view (origin top-left, y down); the view is the scene's screen size.
@@ -31,12 +29,12 @@ public sealed class Camera : Component
     public int PixelWidth => targetTexture?.Width ?? Scene.ScreenWidth;
     public int PixelHeight => targetTexture?.Height ?? Scene.ScreenHeight;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (isMain && Scene.MainCamera is null) Scene.MainCamera = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Scene.MainCamera == this) Scene.MainCamera = null;
     }

@@ -21,9 +21,20 @@ public sealed class RenderTarget
     public int DepthBits { get; }
     public bool Released { get; private set; }
 
-    /// <summary>The backend's own resource for this target.</summary>
-    internal object? BackendData { get; set; }
-    internal Action<RenderTarget>? OnRelease { get; set; }
+    /// <summary>The backend's own resource for this target (a GPU texture, say), set by <see cref="AttachBackendData"/>.</summary>
+    public object? BackendData { get; private set; }
+    private Action<RenderTarget>? _onRelease;
+
+    /// <summary>
+    /// Where the backend keeps its own resource for this target, with what frees it: <paramref name="onRelease"/>
+    /// runs once, when the target is released. Not for a released target.
+    /// </summary>
+    public void AttachBackendData(object data, Action<RenderTarget>? onRelease)
+    {
+        if (Released) throw new InvalidOperationException($"{this} is released: it takes no backend data");
+        BackendData = data;
+        _onRelease = onRelease;
+    }
 
     /// <summary>Headless pixels (RGBA, top-left origin), made on first use.</summary>
     internal byte[]? HeadlessPixels { get; set; }
@@ -32,8 +43,8 @@ public sealed class RenderTarget
     {
         if (Released) return;
         Released = true;
-        OnRelease?.Invoke(this);
-        OnRelease = null;
+        _onRelease?.Invoke(this);
+        _onRelease = null;
         BackendData = null;
         HeadlessPixels = null;
     }

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum EaseType { Linear, InQuad, OutQuad, InOutQuad, InBack, OutBack, Curve }
-
 /// <summary>Easing curves. The default easing of every tween is out-quad.</summary>
 public static class Ease
 {

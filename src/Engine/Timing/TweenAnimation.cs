@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum TweenProperty { LocalPosition, Scale, Alpha }
-
 /// <summary>
 /// A tween authored on an entity in a template file, with an id ("In", "Out", "Display", …) by which it is
 /// restarted from the beginning. Vectors use x and y of <see cref="from"/> / <see cref="to"/>; alpha uses x.
@@ -21,12 +19,12 @@ public sealed class TweenAnimation : Component
 
     [NotSerialized] public Tween? current;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnEnable) Restart();
     }
 
-    protected internal override void OnDisable() => current?.Kill();
+    protected override void OnDisable() => current?.Kill();
 
     /// <summary>Starts again from <see cref="from"/>, dropping a run in progress.</summary>
     public Tween Restart(Action? onComplete = null)

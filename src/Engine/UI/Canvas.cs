@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn over everything the cameras drew, on the screen.</summary>
-    Overlay,
-    /// <summary>Drawn by <see cref="Canvas.worldCamera"/> after its world, into whatever that camera draws on.</summary>
-    Camera,
-}
-
 /// <summary>
 /// The root of a tree of interface elements. Canvas space: units of the scaled reference resolution,
 /// origin at the bottom-left corner, y up; the canvas rectangle covers the whole surface it is drawn on.
@@ -18,7 +10,7 @@ public enum CanvasRenderMode
 /// The first active canvas to update in a frame also runs the pointer over the interface (buttons,
 /// scroll lists) for all canvases; see <see cref="UIPointer"/>.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IPassSource
 {
     public CanvasRenderMode renderMode = CanvasRenderMode.Overlay;
     public Camera? worldCamera;
@@ -34,7 +26,7 @@ public sealed class Canvas : Component
         get
         {
             if (renderMode == CanvasRenderMode.Camera && worldCamera.Exists())
-                return new Vector2(worldCamera!.PixelWidth, worldCamera.PixelHeight);
+                return new Vector2(worldCamera.PixelWidth, worldCamera.PixelHeight);
             return new Vector2(Scene.ScreenWidth, Scene.ScreenHeight);
         }
     }
@@ -70,28 +62,14 @@ public sealed class Canvas : Component
         {
             if (!IsActiveAndEnabled || !IsRootCanvas) return false;
             if (renderMode == CanvasRenderMode.Overlay || !worldCamera.Exists()) return true;
-            return worldCamera.Exists() && worldCamera!.IsActiveAndEnabled && worldCamera.targetTexture is null;
+            return worldCamera.Exists() && worldCamera.IsActiveAndEnabled && worldCamera.targetTexture is null;
         }
     }
 
-    protected internal override void Update() => UIPointer.Process(Scene);
-}
+    protected override void Update() => UIPointer.Process(Scene);
 
-/// <summary>
-/// Scales a canvas from its reference resolution to the surface: the scale is a blend, in log space,
-/// between fitting the width (<see cref="matchWidthOrHeight"/> 0) and fitting the height (1).
-/// </summary>
-public sealed class CanvasScaler : Component
-{
-    public Vector2 referenceResolution = new(720, 1280);
-    public float matchWidthOrHeight = 0.5f;
-
-    public float ScaleFor(float width, float height)
-    {
-        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || width <= 0 || height <= 0) return 1f;
-        float lw = MathF.Log2(width / referenceResolution.X);
-        float lh = MathF.Log2(height / referenceResolution.Y);
-        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
-    }
+    bool IPassSource.DrawsOwnPass => IsActiveAndEnabled && IsRootCanvas;
+    int IPassSource.SortingOrder => sortingOrder;
+    Camera? IPassSource.BoundCamera => renderMode == CanvasRenderMode.Camera ? worldCamera : null;
+    DrawPass IPassSource.MakePass() => CanvasDrawList.Pass(this, clear: null);
 }

@@ -5,7 +5,7 @@ namespace Knotwick.Engine;
 /// borders (panels, buttons) keeps its corners and stretches its middle when <see cref="sliced"/>.
 /// With no sprite it fills the rectangle with the colour.
 /// </summary>
-public sealed class Image : Component, IHasAlpha
+public sealed class Image : Component, IHasAlpha, IDrawable
 {
     public string? sprite;
     public Color color = Color.White;
@@ -16,4 +16,6 @@ public sealed class Image : Component, IHasAlpha
     public bool raycastTarget = true;
 
     public float Alpha { get => color.A; set => color = color with { A = value }; }
+    /// <summary>Interface elements draw in tree order; inside a level shown in the interface they sort as order 0.</summary>
+    int IDrawable.DrawOrder => 0;
 }

@@ -1,16 +1,4 @@
-using System.Numerics;
-
 namespace Knotwick.Engine;
-
-/// <summary>A component that draws immediate-mode interface each frame (diagnostic overlays).</summary>
-public interface IOnGui
-{
-    /// <summary>Called once per drawn frame, after the canvases, on active and enabled components.</summary>
-    void OnGUI(ImmediateGui gui);
-}
-
-/// <summary>Text style of an immediate-mode label.</summary>
-public readonly record struct GuiStyle(float FontSize, Color Color, TextAnchor Alignment = TextAnchor.UpperLeft, bool Bold = false);
 
 /// <summary>
 /// Immediate-mode drawing in screen pixels (origin top-left, y down): what the components ask this frame is

@@ -1,18 +1,10 @@
 namespace Knotwick.Engine;
 
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>
 /// Text in its element's rectangle: size in canvas units, colour with alpha, alignment; long lines wrap at
 /// spaces to the rectangle's width when <see cref="wrap"/> is on; "\n" breaks a line.
 /// </summary>
-public sealed class Label : Component, IHasAlpha
+public sealed class Label : Component, IHasAlpha, IDrawable
 {
     public string text = "";
     public float fontSize = 40f;
@@ -25,4 +17,6 @@ public sealed class Label : Component, IHasAlpha
     public bool raycastTarget;
 
     public float Alpha { get => color.A; set => color = color with { A = value }; }
+    /// <summary>Interface elements draw in tree order; inside a level shown in the interface they sort as order 0.</summary>
+    int IDrawable.DrawOrder => 0;
 }

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-/// <summary>What a <see cref="ScrollList"/> asks of whoever fills it.</summary>
-public interface IScrollListSource
-{
-    int GetNumberOfCells(ScrollList list);
-    /// <summary>Extent of a cell along the scroll direction, in canvas units.</summary>
-    float GetCellViewSize(ScrollList list, int dataIndex);
-    /// <summary>
-    /// The view for a cell, got from <see cref="ScrollList.GetCellView(Entity)"/> (reused or new) and filled in.
-    /// The list does not wrap around, so the cell index equals the data index.
-    /// </summary>
-    Entity GetCellView(ScrollList list, int dataIndex, int cellIndex);
-}
-
 /// <summary>
 /// A vertical list of cells that only keeps views for the cells in sight: views that scroll out are switched
 /// off and handed out again for cells that scroll in. The list's rectangle is the visible area (its content is
@@ -143,7 +130,7 @@ public sealed class ScrollList : Component, ICloneAware
 
     internal void EndDrag() => _dragging = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_dragging && _velocity != 0)
         {

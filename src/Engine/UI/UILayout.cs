@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-/// <summary>
-/// Where an element sits: the matrix from its local space (origin at its pivot) to canvas space, its size
-/// and pivot. Its rectangle in local space runs from -pivot × size to (1 - pivot) × size.
-/// </summary>
-public readonly record struct UIFrame(Matrix3x2 ToCanvas, Vector2 Size, Vector2 Pivot, Canvas? Canvas)
-{
-    public Vector2 RectMin => -Pivot * Size;
-    public Vector2 RectMax => (Vector2.One - Pivot) * Size;
-
-    public bool ContainsLocal(Vector2 local)
-    {
-        var a = RectMin; var b = RectMax;
-        return local.X >= a.X && local.X <= b.X && local.Y >= a.Y && local.Y <= b.Y;
-    }
-}
-
 /// <summary>Works out element frames from rect placements, with a cache for one pass over a tree.</summary>
 public sealed class UILayout
 {

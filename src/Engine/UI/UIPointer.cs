@@ -44,7 +44,7 @@ public static class UIPointer
         var hover = topButton is { } hb && hb.IsInteractable ? hb : null;
         if (st.Hovered != hover)
         {
-            if (st.Hovered.Exists()) st.Hovered!.IsHovered = false;
+            if (st.Hovered.Exists()) st.Hovered.IsHovered = false;
             if (hover is not null) hover.IsHovered = true;
             st.Hovered = hover;
         }
@@ -67,17 +67,17 @@ public static class UIPointer
             if (st.List.Exists() && !st.Dragging && Vector2.Distance(pos, st.Start) > DragThreshold)
             {
                 st.Dragging = true;
-                if (st.Pressed.Exists()) st.Pressed!.IsPressed = false;
+                if (st.Pressed.Exists()) st.Pressed.IsPressed = false;
                 st.Pressed = null;
                 st.List!.BeginDrag();
             }
-            if (st.Dragging && st.List.Exists()) st.List!.DragBy(pos - st.Last);
-            if (st.Pressed.Exists()) st.Pressed!.IsPressed = topButton == st.Pressed;
+            if (st.Dragging && st.List.Exists()) st.List.DragBy(pos - st.Last);
+            if (st.Pressed.Exists()) st.Pressed.IsPressed = topButton == st.Pressed;
         }
         if (input.Up)
         {
-            if (st.Dragging && st.List.Exists()) st.List!.EndDrag();
-            else if (st.Pressed.Exists() && topButton == st.Pressed && st.Pressed!.IsInteractable)
+            if (st.Dragging && st.List.Exists()) st.List.EndDrag();
+            else if (st.Pressed.Exists() && topButton == st.Pressed && st.Pressed.IsInteractable)
             {
                 var b = st.Pressed;
                 Release(st);
@@ -96,7 +96,7 @@ public static class UIPointer
 
     private static void Release(State st)
     {
-        if (st.Pressed.Exists()) st.Pressed!.IsPressed = false;
+        if (st.Pressed.Exists()) st.Pressed.IsPressed = false;
         st.Pressed = null;
         st.List = null;
         st.Dragging = false;

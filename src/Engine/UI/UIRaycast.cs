@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-/// <summary>An interface element under a screen point, with the layer of its entity.</summary>
-public readonly record struct UIRaycastResult(Entity Entity, Component Graphic, Canvas Canvas, int Depth)
-{
-    public string Layer => Entity.Layer;
-}
-
 /// <summary>
 /// The interface raycast: every element (images and labels marked as raycast targets) of the canvases on the
 /// screen whose rectangle holds a screen point, topmost first. Elements under a canvas group that does not
@@ -25,7 +19,7 @@ public static class UIRaycast
         int depth = 0;
         foreach (var cv in canvases)
         {
-            var pass = DrawList.CanvasPass(cv, null);
+            var pass = CanvasDrawList.Pass(cv, null);
             var hits = new List<UIRaycastResult>();
             foreach (var item in pass.Items)
             {
@@ -35,7 +29,7 @@ public static class UIRaycast
                 var m = item.ToSpace * pass.SpaceToSurface;
                 if (!Matrix3x2.Invert(m, out var inv)) continue;
                 var local = Vector2.Transform(screen, inv);
-                if (!item.Frame.ContainsLocal(local) || !Blocks(item.Component.Entity)) continue;
+                if (!item.Rect.ContainsLocal(local) || !Blocks(item.Component.Entity)) continue;
                 hits.Add(new UIRaycastResult(item.Component.Entity, item.Component, cv, 0));
             }
             for (int i = hits.Count - 1; i >= 0; i--) results.Add(hits[i] with { Depth = depth++ });

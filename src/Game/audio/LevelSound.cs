@@ -12,7 +12,7 @@ public class LevelSound : Component
     public AudioClip? winSound;
     public AudioClip? loseSound;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var own = GetComponent<AudioSource>();
         if (own is not null) audioSource = own;

@@ -15,7 +15,7 @@ public class ShowPlayAudio : Component
     public List<AudioClip?> sounds = new();
     public bool checkDestroy;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var host = WaitHost.Find() ?? this;
         if (checkDestroy)

@@ -64,7 +64,7 @@ public class SoundManager : Component
 
     // ---- lifecycle ----
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A manager left over from an earlier scene (a test, a restart) no longer counts.
         if (instance.Exists() && instance != this && instance!.Scene == Scene)
@@ -79,7 +79,7 @@ public class SoundManager : Component
         soundEnable = Prefs.GetBool(SectionSettings.SoundKey, true);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         volSound = 1f;
         if (backgroundSound.Exists()) backgroundSound!.volume = 1f;
@@ -87,7 +87,7 @@ public class SoundManager : Component
         if (!audioSource.Exists()) Log.Warn($"sound manager on '{Entity.PathName}' has no effects source: effects stay silent");
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

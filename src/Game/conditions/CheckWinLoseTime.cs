@@ -13,6 +13,6 @@ public class CheckWinLoseTime : Component
     /// <summary>Seconds after being enabled.</summary>
     public float timeSendData;
 
-    protected internal override void OnEnable() =>
+    protected override void OnEnable() =>
         TaskUtil.Delay(this, () => { if (data) Outcome.Win(); else Outcome.Lose(); }, timeSendData);
 }

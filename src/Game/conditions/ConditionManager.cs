@@ -27,7 +27,7 @@ public class ConditionManager : Component
     public int totalConditionCount;
     public Entity? setIdHint;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     /// <summary>
     /// The live manager that rules the given level: <see cref="instance"/> when it belongs to that level (or the

@@ -11,7 +11,7 @@ public class EffectVatly : EffectHit
 {
     public MODEEFFECT modeEffect;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (modeEffect != MODEEFFECT.NOROOT) return;
         var parent = Entity.Parent;

@@ -16,7 +16,7 @@ public class WinLoseObj : Component
     /// <summary>True = win, false = lose.</summary>
     public bool isWin;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         foreach (var e in objShows) if (e.Exists()) e!.SetActive(true);
         foreach (var e in objHide) if (e.Exists()) e!.SetActive(false);

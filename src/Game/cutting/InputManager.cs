@@ -34,7 +34,7 @@ public class InputManager : Component
     /// <summary>Where the look-ups under the pointer go; the physics world when empty.</summary>
     [NotSerialized] public IPointerQueries? queries;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Scene.Input;
         if (input.Down)

@@ -10,17 +10,11 @@ public static class InputUtil
     public const string DontDrawLayer = DrawList.DontDrawLayer;
 
     /// <summary>True when any interface element is under the pointer.</summary>
-    public static bool CheckTouchUI(Scene? scene = null)
-    {
-        scene ??= Scene.Current;
-        return scene is not null && UIRaycast.IsPointerOver(scene, scene.Input.Position);
-    }
+    public static bool CheckTouchUI(Scene scene) => UIRaycast.IsPointerOver(scene, scene.Input.Position);
 
     /// <summary>Interface elements under the one finger down; with no finger or several, those at (0, 0).</summary>
-    public static List<UIRaycastResult> GetEventSystemRaycastResults(Scene? scene = null)
+    public static List<UIRaycastResult> GetEventSystemRaycastResults(Scene scene)
     {
-        scene ??= Scene.Current;
-        if (scene is null) return new();
         var touches = scene.Input.Touches;
         var at = touches.Count == 1 ? touches[0].Position : Vector2.Zero;
         return UIRaycast.RaycastAll(scene, at);
@@ -32,5 +26,5 @@ public static class InputUtil
         return false;
     }
 
-    public static bool IsPointerOverUIElement() => IsPointerOverUIElement(GetEventSystemRaycastResults());
+    public static bool IsPointerOverUIElement(Scene scene) => IsPointerOverUIElement(GetEventSystemRaycastResults(scene));
 }

@@ -50,13 +50,13 @@ public class PlayCut : Component
     public PlayCut() => _skip = Ignored;
     private IPointerQueries Queries => queries ?? PhysicsPointerQueries.Instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         lvMe = GetComponentInParent<LevelContent>();
         if (lvMe is null) Log.Warn($"PlayCut on '{Entity.PathName}' is not under a level root");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Scene.Input;
         if (blockPlay)

@@ -7,6 +7,6 @@ public class RemoveAfter : Component
 {
     public float seconds = 1f;
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         TaskUtil.Delay(this, () => Scene.Destroy(Entity), seconds);
 }

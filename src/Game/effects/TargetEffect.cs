@@ -68,7 +68,7 @@ public class TargetEffect : EffectHit, IRopePhysics
 
     // ---- enabling ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         boxme = GetComponent<Collider2D>();
         rdRope = GetComponent<Body2D>();
@@ -181,8 +181,8 @@ public class TargetEffect : EffectHit, IRopePhysics
 
     // ---- contacts ----
 
-    public override void OnTriggerBegin(Entity other) => ReadCollision(other);
-    public override void OnCollisionBegin(Entity other) => ReadCollision(other);
+    protected override void OnTriggerBegin(Entity other) => ReadCollision(other);
+    protected override void OnCollisionBegin(Entity other) => ReadCollision(other);
 
     public void ReadCollision(Entity collision)
     {

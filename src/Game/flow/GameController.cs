@@ -31,7 +31,7 @@ public class GameController : Component
     public static string PathOf(int id) => LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public Entity? captureParent;
     public ImageCapturing? imageCapturing;
-    [Serialized] private bool unlockAllLevel;
+    [Serialized] private bool unlockAllLevel = false; // set by templates only
     [NotSerialized] public bool playBeforeLastLevel;
 
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
@@ -43,7 +43,7 @@ public class GameController : Component
     public const float CaptureScaleTime = 0.1f;
     public const float CaptureScale = 100f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         if (unlockAllLevel)
@@ -60,7 +60,7 @@ public class GameController : Component
         currentLevelID = SectionSettings.CurrentLevel;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         float a = CurrentScreenAspect();
         if (!canvasScaler.Exists()) return;

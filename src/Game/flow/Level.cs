@@ -16,7 +16,7 @@ public class Level : Component
     public const float StepTime = 1f;
     public const float WinObjFadeTime = 0.1f;
 
-    protected internal override void Awake() => levelSound = LevelContent.FindLevelSound(Entity);
+    protected override void Awake() => levelSound = LevelContent.FindLevelSound(Entity);
 
     public void UseHint()
     {

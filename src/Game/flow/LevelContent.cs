@@ -35,7 +35,7 @@ public class LevelContent : Component
 
     private bool _posed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         levelSound = FindLevelSound(Entity);
     }
@@ -44,7 +44,7 @@ public class LevelContent : Component
     internal static LevelSound? FindLevelSound(Entity root) =>
         root.GetComponent<LevelSound>() ?? root.GetComponentInChildren<LevelSound>(includeInactive: false);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (isCaptureLevel) TaskUtil.Delay(this, ApplyPose2Once, Pose2Delay);
     }

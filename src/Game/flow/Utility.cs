@@ -6,9 +6,8 @@ namespace Knotwick.Game;
 public static class Utility
 {
     /// <summary>Runs <paramref name="onComplete"/> after <paramref name="time"/> seconds, whatever happens to the caller.</summary>
-    public static Tween Delay(Action? onComplete, float time, Scene? scene = null)
+    public static Tween Delay(Action? onComplete, float time, Scene scene)
     {
-        scene ??= Scene.Current ?? throw new InvalidOperationException("no scene is running");
         float value = 0;
         var tw = scene.Tweens.Value(0f, 1f, time, v => value = v);
         if (onComplete is not null) tw.OnComplete(onComplete);

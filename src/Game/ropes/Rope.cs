@@ -30,7 +30,7 @@ public class Rope : Component, ICloneAware
     /// <summary>The links made by <see cref="GenerateRope"/>, top first.</summary>
     [NotSerialized] public List<Entity> generated = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_built) return;
         _built = true;

@@ -8,7 +8,7 @@ public class RopeCutter : Component
     /// <summary>Where the point query goes; the physics world when empty.</summary>
     [NotSerialized] public IPointerQueries? queries;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Scene.Input;
         if (!input.Held) return;

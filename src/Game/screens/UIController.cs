@@ -16,7 +16,7 @@ public class UIController : Component
     public Entity? hintObj;
     public GamePlay? gamePlay;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!instance.Exists()) instance = this;
     }

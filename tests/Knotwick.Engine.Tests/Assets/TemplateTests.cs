@@ -17,10 +17,10 @@ public sealed class Widget : Component
     public Widget? buddy;
     public List<Entity?> list = new();
     public bool awakeSawBuddy;
-    [Serialized] private int _secret;
+    [Serialized] private int _secret = 0; // set by templates only
     public int Secret => _secret;
 
-    protected internal override void Awake() => awakeSawBuddy = buddy is not null;
+    protected override void Awake() => awakeSawBuddy = buddy is not null;
 }
 
 public sealed class TemplateTests : IDisposable

@@ -8,13 +8,13 @@ public class FrameOrderTests
     private sealed class Stages : Component
     {
         public List<string> log = new();
-        protected internal override void Start()
+        protected override void Start()
         {
             log.Add("start");
             StartCoroutine(Seq());
             Scene.Tweens.Value(0, 1, 10, _ => log.Add("tween")).SetOwner(Entity);
         }
-        protected internal override void Update() => log.Add("update");
+        protected override void Update() => log.Add("update");
         private IEnumerator Seq()
         {
             while (true)

@@ -11,12 +11,12 @@ public sealed class Probe : Component
     public Probe? peer;
 
     private void Note(string step) => Journal?.Add($"{label}.{step}");
-    protected internal override void Awake() => Note("Awake");
-    protected internal override void OnEnable() => Note("OnEnable");
-    protected internal override void Start() => Note("Start");
-    protected internal override void Update() => Note("Update");
-    protected internal override void OnDisable() => Note("OnDisable");
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update() => Note("Update");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
 }
 
 public class LifecycleTests
@@ -72,7 +72,7 @@ public class LifecycleTests
     {
         public Entity? target;
         public bool sawRemovedButAttached;
-        protected internal override void Update()
+        protected override void Update()
         {
             Scene.Destroy(target);
             // removed at once, still in the tree until the frame ends
@@ -130,7 +130,7 @@ public class LifecycleTests
     private sealed class Spawner : Component
     {
         private bool _done;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_done) return;
             _done = true;

@@ -49,7 +49,7 @@ public class TimingTests
     {
         public int ran;
         private bool _once;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_once) return;
             _once = true;

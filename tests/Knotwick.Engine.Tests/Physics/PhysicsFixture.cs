@@ -9,9 +9,9 @@ public sealed class ContactLog : Component
     public readonly List<string> Seen = new();
     public Action<ContactLog, Entity>? OnTrigger;
 
-    public override void OnTriggerBegin(Entity other) { Seen.Add("trigger:" + other.Name); OnTrigger?.Invoke(this, other); }
-    public override void OnCollisionBegin(Entity other) => Seen.Add("collision:" + other.Name);
-    public override void OnTriggerBegin3D(Entity other) => Seen.Add("trigger3d:" + other.Name);
+    protected override void OnTriggerBegin(Entity other) { Seen.Add("trigger:" + other.Name); OnTrigger?.Invoke(this, other); }
+    protected override void OnCollisionBegin(Entity other) => Seen.Add("collision:" + other.Name);
+    protected override void OnTriggerBegin3D(Entity other) => Seen.Add("trigger3d:" + other.Name);
 }
 
 /// <summary>A scene and small builders for physics tests; every frame is 1/60 s.</summary>

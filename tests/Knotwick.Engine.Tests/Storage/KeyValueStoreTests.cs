@@ -79,7 +79,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ConcurrentSavesFromTwoProcessesNeverLeaveAHalfWrittenFile()
+    public async Task ConcurrentSavesFromTwoProcessesNeverLeaveAHalfWrittenFile()
     {
         // Two writers (threads standing in for processes; each has its own store object over the same file)
         // hammer the file while a reader keeps parsing it.
@@ -100,7 +100,7 @@ public sealed class KeyValueStoreTests : IDisposable
             System.Text.Json.Nodes.JsonNode.Parse(text); // throws on a torn file
             reads++;
         }
-        Task.WaitAll(writers);
+        await Task.WhenAll(writers);
         Assert.True(reads > 0);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }

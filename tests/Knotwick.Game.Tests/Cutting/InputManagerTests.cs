@@ -128,21 +128,21 @@ public class InputUtilTests
 
         input.Enqueue(new InputState { Down = true, Held = true, Position = centre, Touches = new[] { touch } });
         scene.Step(1f / 60f);
-        Assert.True(InputUtil.IsPointerOverUIElement());
-        Assert.True(InputUtil.CheckTouchUI());
+        Assert.True(InputUtil.IsPointerOverUIElement(scene));
+        Assert.True(InputUtil.CheckTouchUI(scene));
 
         // two fingers, or none: the raycast is made at the corner, where nothing is
         input.Enqueue(new InputState { Held = true, Position = centre, Touches = new[] { touch, touch with { Id = 1 } } });
         scene.Step(1f / 60f);
-        Assert.False(InputUtil.IsPointerOverUIElement());
+        Assert.False(InputUtil.IsPointerOverUIElement(scene));
         input.Enqueue(new InputState { Position = centre });
         scene.Step(1f / 60f);
-        Assert.False(InputUtil.IsPointerOverUIElement());
-        Assert.True(InputUtil.CheckTouchUI()); // the pointer itself is still over the panel
+        Assert.False(InputUtil.IsPointerOverUIElement(scene));
+        Assert.True(InputUtil.CheckTouchUI(scene)); // the pointer itself is still over the panel
 
         panel.Layer = "UI";
         input.Enqueue(new InputState { Held = true, Position = centre, Touches = new[] { touch } });
         scene.Step(1f / 60f);
-        Assert.False(InputUtil.IsPointerOverUIElement());
+        Assert.False(InputUtil.IsPointerOverUIElement(scene));
     }
 }

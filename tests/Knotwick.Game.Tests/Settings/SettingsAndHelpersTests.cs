@@ -99,7 +99,7 @@ public class DelayTests
         int ran = 0;
         double start = s.Time;
         double at = 0;
-        Utility.Delay(() => { ran++; at = s.Time; }, 1f);
+        Utility.Delay(() => { ran++; at = s.Time; }, 1f, s);
         s.Destroy(h.Entity);
         s.Run(0.9);
         Assert.Equal(0, ran);

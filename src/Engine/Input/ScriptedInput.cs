@@ -2,38 +2,6 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended }
-
-/// <summary>One finger: its id, screen position (game-view pixels, origin top-left), phase, and movement this frame.</summary>
-public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase)
-{
-    /// <summary>How far the finger moved since the previous frame, in screen pixels.</summary>
-    public Vector2 DeltaPosition { get; init; }
-}
-
-/// <summary>One frame's input: the primary pointer (screen pixels of the game view, origin top-left, y down) and the touch list.</summary>
-public sealed record InputState
-{
-    public static readonly InputState None = new();
-
-    /// <summary>The primary pointer went down this frame.</summary>
-    public bool Down { get; init; }
-    /// <summary>The primary pointer is down (including the frame it went down).</summary>
-    public bool Held { get; init; }
-    /// <summary>The primary pointer went up this frame.</summary>
-    public bool Up { get; init; }
-    public Vector2 Position { get; init; }
-    public IReadOnlyList<Touch> Touches { get; init; } = Array.Empty<Touch>();
-    /// <summary>Mouse wheel movement this frame (the desktop's stand-in for a pinch).</summary>
-    public float Wheel { get; init; }
-}
-
-/// <summary>Gives the input of each frame: the window's mouse, or a test's script.</summary>
-public interface IInputSource
-{
-    InputState Sample(Scene scene);
-}
-
 /// <summary>
 /// Scripted input for tests and level checks: press, move and release the pointer at given frames.
 /// Positions are screen pixels.

@@ -1,0 +1,3 @@
+namespace Knotwick.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Knotwick.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

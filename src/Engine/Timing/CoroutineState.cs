@@ -1,0 +1,3 @@
+namespace Knotwick.Engine;
+
+public enum CoroutineState { Running, Finished, Stopped }

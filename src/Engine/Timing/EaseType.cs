@@ -1,0 +1,3 @@
+namespace Knotwick.Engine;
+
+public enum EaseType { Linear, InQuad, OutQuad, InOutQuad, InBack, OutBack, Curve }

@@ -1,0 +1,4 @@
+namespace Knotwick.Engine;
+
+/// <summary>Gives the length of the next frame.</summary>
+public interface IFrameClock { float NextDelta(); }

@@ -1,0 +1,116 @@
+using System.Collections;
+
+namespace Knotwick.Engine;
+
+/// <summary>Runs the timed sequences of a scene. Sequences belong to a component and stop with it.</summary>
+public sealed class Scheduler
+{
+    private readonly Scene _scene;
+    private readonly List<Coroutine> _running = new();
+    private const double Epsilon = 1e-6;
+
+    internal Scheduler(Scene scene) => _scene = scene;
+
+    public int Count => _running.Count(c => c.IsRunning);
+
+    /// <summary>Starts a sequence; its first step runs inside this call.</summary>
+    public Coroutine Start(Component? owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (owner is not null && !owner.IsActiveAndEnabled)
+        {
+            Log.Warn($"timed sequence not started: {owner.GetType().Name} on '{owner.Entity.PathName}' is inactive");
+            co.State = CoroutineState.Stopped;
+            return co;
+        }
+        _running.Add(co);
+        Resume(co);
+        return co;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var c in _running)
+            if (c.Owner == owner) c.Stop();
+    }
+
+    private bool OwnerGone(Coroutine co) => co.Owner is { } o && (o.IsRemoved || !o.IsActiveAndEnabled);
+
+    /// <summary>Frame step 6.</summary>
+    internal void RunDue()
+    {
+        if (_running.Count == 0) return;
+        foreach (var co in _running.ToArray())
+        {
+            if (!co.IsRunning) continue;
+            if (OwnerGone(co)) { co.Stop(); continue; }
+            if (co.EndOfFrame) continue;
+            if (_scene.Frame <= co.ResumeFrame) continue;
+            if (co.WaitingOn is { } w) { if (w.IsRunning) continue; co.WaitingOn = null; }
+            if (_scene.Time + Epsilon < co.ResumeAt) continue;
+            if (co.Until is { } u) { if (!u()) continue; co.Until = null; }
+            Resume(co);
+        }
+        _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    /// <summary>Frame step 9 (before removals).</summary>
+    internal void RunEndOfFrame()
+    {
+        foreach (var co in _running.ToArray())
+        {
+            if (!co.IsRunning || !co.EndOfFrame) continue;
+            if (_scene.Frame <= co.ResumeFrame - 1) continue;
+            if (OwnerGone(co)) { co.Stop(); continue; }
+            co.EndOfFrame = false;
+            Resume(co);
+        }
+        _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    private void Resume(Coroutine co)
+    {
+        while (true)
+        {
+            if (!co.IsRunning) return;
+            var top = co.Stack.Peek();
+            bool more = co.Owner is null
+                ? top.MoveNext()
+                : _scene.Guard(co.Owner, "timed sequence", top, static t => t.MoveNext(), failed: false);
+            if (!more)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0) { co.State = co.State == CoroutineState.Running ? CoroutineState.Finished : co.State; return; }
+                continue; // resume the enclosing sequence at once
+            }
+            var y = top.Current;
+            co.ResumeFrame = _scene.Frame;
+            co.ResumeAt = 0;
+            switch (y)
+            {
+                case null:
+                case WaitForFrame:
+                    return;
+                case WaitForSeconds w:
+                    co.ResumeAt = _scene.Time + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.EndOfFrame = true;
+                    // yielded during the end-of-frame stage itself: wait for the next frame's end
+                    co.ResumeFrame = _scene.Stage == FrameStage.EndOfFrame ? _scene.Frame + 1 : _scene.Frame;
+                    return;
+                case WaitUntil u:
+                    co.Until = u.Condition;
+                    return;
+                case Coroutine other:
+                    co.WaitingOn = other;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits one frame
+            }
+        }
+    }
+}

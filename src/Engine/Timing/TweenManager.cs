@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Knotwick.Engine;
+
+/// <summary>Runs the tweens of a scene at frame step 7.</summary>
+public sealed class TweenManager
+{
+    private readonly Scene _scene;
+    private readonly List<Tween> _tweens = new();
+
+    internal TweenManager(Scene scene) => _scene = scene;
+
+    public int Count => _tweens.Count(t => t.IsRunning);
+    public IEnumerable<Tween> Running => _tweens.Where(t => t.IsRunning);
+
+    /// <summary>A tween of a plain number from one value to another.</summary>
+    public Tween Value(float from, float to, float duration, Action<float> setter)
+    {
+        var tw = new Tween(duration) { Apply = k => setter(from + (to - from) * k), CreatedFrame = _scene.Frame };
+        _tweens.Add(tw);
+        return tw;
+    }
+
+    public Tween LocalPosition(Entity e, Vector3 to, float duration)
+    {
+        var from = e.LocalPosition;
+        return Value(0, 1, duration, k => { if (!e.IsRemoved) e.LocalPosition = Vector3.Lerp(from, to, k); }).SetOwner(e);
+    }
+
+    public Tween Position(Entity e, Vector3 to, float duration)
+    {
+        var from = e.Position;
+        return Value(0, 1, duration, k => { if (!e.IsRemoved) e.Position = Vector3.Lerp(from, to, k); }).SetOwner(e);
+    }
+
+    public Tween Scale(Entity e, Vector3 to, float duration)
+    {
+        var from = e.LocalScale;
+        return Value(0, 1, duration, k => { if (!e.IsRemoved) e.LocalScale = Vector3.Lerp(from, to, k); }).SetOwner(e);
+    }
+
+    public Tween Alpha(IHasAlpha target, float to, float duration)
+    {
+        float from = target.Alpha;
+        var tw = Value(from, to, duration, a => target.Alpha = a);
+        if (target is Component c) tw.SetOwner(c.Entity);
+        return tw;
+    }
+
+    /// <summary>Kills the running tweens with that id (optionally only those owned by an entity).</summary>
+    public void Kill(string id, Entity? owner = null)
+    {
+        foreach (var t in _tweens)
+            if (t.Id == id && (owner is null || t.Owner == owner)) t.Kill();
+    }
+
+    public void KillAll(Entity owner)
+    {
+        foreach (var t in _tweens) if (t.Owner == owner) t.Kill();
+    }
+
+    internal void Advance(float dt)
+    {
+        if (_tweens.Count == 0) return;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (!t.IsRunning) continue;
+            if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
+            if (t.CreatedFrame == _scene.Frame) continue;
+            _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
+        }
+        _tweens.RemoveAll(t => !t.IsRunning);
+    }
+
+    internal void DropRemovedOwners()
+    {
+        foreach (var t in _tweens) if (t.Owner is { IsRemoved: true }) t.Kill();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Knotwick.Engine;
+
+public enum TweenProperty { LocalPosition, Scale, Alpha }

@@ -1,0 +1,3 @@
+namespace Knotwick.Engine;
+
+public enum TweenState { Running, Completed, Killed }
