@@ -27,11 +27,11 @@ public class LevelSound : Component
         if (!SoundOn() || clip is null) return;
         if (!audioSource.Exists()) audioSource = GetComponent<AudioSource>(); // asked before its first run
         if (!audioSource.Exists()) return;
-        audioSource!.clip = clip;
+        audioSource.clip = clip;
         audioSource.Play();
     }
 
     /// <summary>The sound manager's setting; without a manager, the saved one.</summary>
     private static bool SoundOn() =>
-        SoundManager.instance.Exists() ? SoundManager.instance!.soundEnable : SectionSettings.SoundEnable;
+        SoundManager.instance.Exists() ? SoundManager.instance.soundEnable : SectionSettings.SoundEnable;
 }

@@ -28,7 +28,7 @@ public class ShowPlayAudio : Component
             var list = sounds;
             TaskUtil.Delay(host, () =>
             {
-                if (SoundManager.instance.Exists()) SoundManager.instance!.PlayRandomAudioClip(list);
+                if (SoundManager.instance.Exists()) SoundManager.instance.PlayRandomAudioClip(list);
             }, timePlay);
         }
     }
@@ -52,5 +52,5 @@ internal static class WaitHost
         return null;
     }
 
-    private static bool Usable(Component? c) => c.Exists() && c!.IsActiveAndEnabled;
+    private static bool Usable(Component? c) => c.Exists() && c.IsActiveAndEnabled;
 }

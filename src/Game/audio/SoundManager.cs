@@ -67,7 +67,7 @@ public class SoundManager : Component
     protected override void Awake()
     {
         // A manager left over from an earlier scene (a test, a restart) no longer counts.
-        if (instance.Exists() && instance != this && instance!.Scene == Scene)
+        if (instance.Exists() && instance != this && instance.Scene == Scene)
         {
             Scene.Destroy(Entity);
         }
@@ -82,7 +82,7 @@ public class SoundManager : Component
     protected override void Start()
     {
         volSound = 1f;
-        if (backgroundSound.Exists()) backgroundSound!.volume = 1f;
+        if (backgroundSound.Exists()) backgroundSound.volume = 1f;
         else Log.Warn($"sound manager on '{Entity.PathName}' has no music source: music stays silent");
         if (!audioSource.Exists()) Log.Warn($"sound manager on '{Entity.PathName}' has no effects source: effects stay silent");
     }
@@ -97,7 +97,7 @@ public class SoundManager : Component
     public virtual void PlayAudioClip(AudioClip? clip)
     {
         if (!Gated || clip is null || !audioSource.Exists()) return;
-        audioSource!.PlayOneShot(clip, volSound);
+        audioSource.PlayOneShot(clip, volSound);
     }
 
     public void PlayRandomAudioClip(List<AudioClip?>? list)
@@ -137,7 +137,7 @@ public class SoundManager : Component
     public void PlayNextPageLevel()
     {
         if (!soundEnable || !nextPageLevelAudioSource.Exists()) return;
-        if (nextPageLevelAudioSource!.isPlaying) return;
+        if (nextPageLevelAudioSource.isPlaying) return;
         nextPageLevelAudioSource.Play();
     }
 
@@ -158,7 +158,7 @@ public class SoundManager : Component
     {
         if (!soundEnable || muteMusic || !hasSound) return;
         if (!backgroundSound.Exists()) return;
-        var music = backgroundSound!;
+        var music = backgroundSound;
         if (music.clip is null)
         {
             var first = Pick(list);
@@ -181,7 +181,7 @@ public class SoundManager : Component
     public void StopBackgroundSound()
     {
         if (!backgroundSound.Exists()) return;
-        var music = backgroundSound!;
+        var music = backgroundSound;
         CancelFade();
         coFadeBackgroundSound = StartCoroutine(IEFadeInSound(music, FadeDuration, () =>
         {
@@ -282,7 +282,7 @@ public class SoundManager : Component
 
     private static void SetVolume(AudioSource? source, float v)
     {
-        if (source.Exists()) source!.volume = v;
+        if (source.Exists()) source.volume = v;
     }
 
     internal static float Lerp(float a, float b, float x) => a + (b - a) * Math.Clamp(x, 0f, 1f);

@@ -12,7 +12,7 @@ public static class SoundSetup
     /// </summary>
     public static SoundManager CreateSoundManager(Scene scene, SoundBank? bank = null, Entity? parent = null)
     {
-        if (SoundManager.instance.Exists() && SoundManager.instance!.Scene == scene) return SoundManager.instance;
+        if (SoundManager.instance.Exists() && SoundManager.instance.Scene == scene) return SoundManager.instance;
         bank ??= SoundBank.Shared;
         var took = bank.Preload();
         Log.Info($"sounds ready in {took.TotalMilliseconds:0} ms ({bank.CacheHits} of {SoundBank.Names.Count} from the cache)");

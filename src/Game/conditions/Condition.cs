@@ -17,7 +17,7 @@ public class Condition : Component
 
     public void ShowHide()
     {
-        foreach (var e in showObjs) if (e.Exists()) e!.SetActive(true);
-        foreach (var e in hideObjs) if (e.Exists()) e!.SetActive(false);
+        foreach (var e in showObjs) if (e.Exists()) e.SetActive(true);
+        foreach (var e in hideObjs) if (e.Exists()) e.SetActive(false);
     }
 }

@@ -38,22 +38,22 @@ public class ConditionManager : Component
     {
         var current = instance;
         if (!level.Exists()) return current.Exists() ? current : null;
-        if (current.Exists() && current!.GetComponentInParent<LevelContent>() == level) return current;
-        return level!.Entity.GetComponentInChildren<ConditionManager>(includeInactive: true);
+        if (current.Exists() && current.GetComponentInParent<LevelContent>() == level) return current;
+        return level.Entity.GetComponentInChildren<ConditionManager>(includeInactive: true);
     }
 
     public bool IsCompleteAll()
     {
         if (conditionType != ConditionType.Bool) return false;
-        foreach (var c in notConditions) if (c.Exists() && c!.applied) return false;
-        foreach (var c in conditions) if (c.Exists() && !c!.applied) return false;
+        foreach (var c in notConditions) if (c.Exists() && c.applied) return false;
+        foreach (var c in conditions) if (c.Exists() && !c.applied) return false;
         return true;
     }
 
     /// <summary>Reminds the player of every condition not met yet.</summary>
     public void NotCompleted()
     {
-        foreach (var c in conditions) if (c.Exists() && !c!.applied) c.ShowHide();
+        foreach (var c in conditions) if (c.Exists() && !c.applied) c.ShowHide();
     }
 
     public void CheckCondition()
@@ -65,7 +65,7 @@ public class ConditionManager : Component
             case ConditionType.SubtructCount:
                 totalConditionCount--;
                 if (totalConditionCount <= 0) Outcome.Win();
-                else if (totalConditionCount == 1 && setIdHint.Exists()) setIdHint!.SetActive(true);
+                else if (totalConditionCount == 1 && setIdHint.Exists()) setIdHint.SetActive(true);
                 NotCompleted();
                 break;
             case ConditionType.Distance:
@@ -82,16 +82,16 @@ public class ConditionManager : Component
             Log.Warn($"ConditionManager on '{Entity.PathName}': a distance check needs objCheckCondition, targetWin and targetLose");
             return;
         }
-        var from = objCheckCondition!.Position;
+        var from = objCheckCondition.Position;
         var candidates = new List<DistanceClass>
         {
-            new(objWin, System.Numerics.Vector3.Distance(from, targetWin!.Position)),
-            new(objLose1, System.Numerics.Vector3.Distance(from, targetLose!.Position)),
+            new(objWin, System.Numerics.Vector3.Distance(from, targetWin.Position)),
+            new(objLose1, System.Numerics.Vector3.Distance(from, targetLose.Position)),
         };
-        if (targetLose1.Exists()) candidates.Add(new(objLose2, System.Numerics.Vector3.Distance(from, targetLose1!.Position)));
+        if (targetLose1.Exists()) candidates.Add(new(objLose2, System.Numerics.Vector3.Distance(from, targetLose1.Position)));
         var best = candidates[0];
         foreach (var c in candidates) if (c.distance < best.distance) best = c;
-        if (best.obj.Exists()) best.obj!.SetActive(true);
+        if (best.obj.Exists()) best.obj.SetActive(true);
         else Log.Warn($"ConditionManager on '{Entity.PathName}': the nearest target has no entity to reveal");
     }
 }

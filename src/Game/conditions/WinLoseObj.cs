@@ -18,8 +18,8 @@ public class WinLoseObj : Component
 
     protected override void OnEnable()
     {
-        foreach (var e in objShows) if (e.Exists()) e!.SetActive(true);
-        foreach (var e in objHide) if (e.Exists()) e!.SetActive(false);
+        foreach (var e in objShows) if (e.Exists()) e.SetActive(true);
+        foreach (var e in objHide) if (e.Exists()) e.SetActive(false);
         if (!IsActiveAndEnabled) return; // one of the lists held this very object
         TaskUtil.Delay(this, () => { if (isWin) Outcome.Win(); else Outcome.Lose(); }, DecideDelay);
     }

@@ -71,7 +71,7 @@ public class PlayCut : Component
         if (input.Up) EndCutOrDrag(blockedAtStart: false);
     }
 
-    private bool LevelDecided => lvMe.Exists() && lvMe!.blockLv;
+    private bool LevelDecided => lvMe.Exists() && lvMe.blockLv;
 
     private bool Dragging => idModel == DragMode;
 
@@ -99,9 +99,9 @@ public class PlayCut : Component
     /// <summary>Puts the swipe trail (the game controller's unless one is set) at the press, fresh and shown.</summary>
     private void StartTrail()
     {
-        if (!effectCut.Exists()) effectCut = GameController.instance.Exists() ? GameController.instance!.slashCut : null;
+        if (!effectCut.Exists()) effectCut = GameController.instance.Exists() ? GameController.instance.slashCut : null;
         if (!effectCut.Exists()) return;
-        effectCut!.Position = posStart;
+        effectCut.Position = posStart;
         foreach (var trail in effectCut.GetComponentsInChildren<TrailRenderer>(includeInactive: true)) trail.Clear();
         effectCut.SetActive(true);
     }
@@ -112,10 +112,10 @@ public class PlayCut : Component
         var p = PointerWorld(input);
         if (Dragging)
         {
-            if (ObjController.Exists()) ObjController!.Position = new Vector3(p, 0);
+            if (ObjController.Exists()) ObjController.Position = new Vector3(p, 0);
         }
         else if (idModel == CutMode) SwipeTo(p);
-        if (effectCut.Exists()) effectCut!.Position = new Vector3(p, 0);
+        if (effectCut.Exists()) effectCut.Position = new Vector3(p, 0);
     }
 
     /// <summary>Cuts what the swipe crossed since the last frame: the first object met, or with <see cref="cutAuto"/> each one once.</summary>
@@ -152,7 +152,7 @@ public class PlayCut : Component
             blockPlay = false;
             blockCut = false;
         }
-        if (effectCut.Exists()) effectCut!.SetActive(false);
+        if (effectCut.Exists()) effectCut.SetActive(false);
     }
 
     /// <summary>Handles one collider that the pointer touched or the swipe crossed.</summary>
@@ -168,7 +168,7 @@ public class PlayCut : Component
             else
             {
                 var gc = GameController.instance;
-                if (gc.Exists()) gc!.InsEffectCut(target.Position2D);
+                if (gc.Exists()) gc.InsEffectCut(target.Position2D);
                 idModel = CutMode;
             }
             effect.HitMe();

@@ -102,7 +102,7 @@ public class TargetEffect : EffectHit, IRopePhysics
         _gravityRamp = null;
         var body = rdRope;
         if (!body.Exists()) return;
-        body!.GravityScale = 0f;
+        body.GravityScale = 0f;
         _gravityRamp = Scene.Tweens.Value(0f, gravity, GravityRampTime, v => { if (body.Exists()) body.GravityScale = v; })
             .SetOwner(Entity);
     }
@@ -130,8 +130,8 @@ public class TargetEffect : EffectHit, IRopePhysics
 
     private void FlipLists()
     {
-        foreach (var e in show) if (e.Exists()) e!.SetActive(!e.ActiveSelf);
-        foreach (var e in delete) if (e.Exists()) e!.SetActive(!e.ActiveSelf);
+        foreach (var e in show) if (e.Exists()) e.SetActive(!e.ActiveSelf);
+        foreach (var e in delete) if (e.Exists()) e.SetActive(!e.ActiveSelf);
     }
 
     // ---- being hit ----
@@ -165,14 +165,14 @@ public class TargetEffect : EffectHit, IRopePhysics
             case MODEL.ROPEHARD:
                 ControllerBoxMe(false);
                 ShowHideAllModel();
-                if (checkSendRope && ropeParent.Exists()) ropeParent!.CutRopeHard();
+                if (checkSendRope && ropeParent.Exists()) ropeParent.CutRopeHard();
                 Scene.Destroy(Entity);
                 break;
             case MODEL.CONDTTION:
-                if (condition.Exists()) condition!.ApplyCondition();
+                if (condition.Exists()) condition.ApplyCondition();
                 CheckConditionOfLevel();
                 ControllerBoxMe(false);
-                if (checkSendRope && ropeParent.Exists()) ropeParent!.CutRopeHard();
+                if (checkSendRope && ropeParent.Exists()) ropeParent.CutRopeHard();
                 ShowHideAllModel();
                 Scene.Destroy(Entity);
                 break;
@@ -193,7 +193,7 @@ public class TargetEffect : EffectHit, IRopePhysics
             Scene.Destroy(collision);
             return;
         }
-        if (blockPlay || (lvMe.Exists() && lvMe!.blockLv)) return;
+        if (blockPlay || (lvMe.Exists() && lvMe.blockLv)) return;
 
         string tag = collision.Tag;
         switch (model)
@@ -227,7 +227,7 @@ public class TargetEffect : EffectHit, IRopePhysics
                 if (tag == FinishTag)
                 {
                     isShowHide = true;
-                    if (condition.Exists()) condition!.ApplyCondition();
+                    if (condition.Exists()) condition.ApplyCondition();
                     CheckConditionOfLevel();
                     ShowHideAllModel();
                 }
@@ -289,12 +289,12 @@ public class TargetEffect : EffectHit, IRopePhysics
             foreach (var e in toShow)
             {
                 if (!e.Exists()) continue;
-                e!.SetActive(true);
+                e.SetActive(true);
                 FadeObject(e, true);
             }
         }, delay);
-        foreach (var e in fadeOff) if (e.Exists()) FadeObject(e!, false);
-        foreach (var e in delete) if (e.Exists()) e!.SetActive(false);
+        foreach (var e in fadeOff) if (e.Exists()) FadeObject(e, false);
+        foreach (var e in delete) if (e.Exists()) e.SetActive(false);
         foreach (var e in destroy) if (e.Exists()) Scene.Destroy(e);
     }
 
@@ -334,7 +334,7 @@ public class TargetEffect : EffectHit, IRopePhysics
     private static Component? SequenceOwner(Skeleton faded)
     {
         var gc = GameController.instance;
-        if (gc.Exists() && gc!.IsActiveAndEnabled) return gc;
+        if (gc.Exists() && gc.IsActiveAndEnabled) return gc;
         return faded.IsActiveAndEnabled ? faded : null;
     }
 
@@ -374,44 +374,44 @@ public class TargetEffect : EffectHit, IRopePhysics
     {
         RopeOnPhySics(true);
         if (noFade) return;
-        if (sprMe.Exists()) Scene.Tweens.Alpha(sprMe!, 0f, speed);
+        if (sprMe.Exists()) Scene.Tweens.Alpha(sprMe, 0f, speed);
         if (skeMe.Exists())
         {
             // A fade nobody can see would leave the skeleton as it was: out of play it goes at once.
             if (IsActiveAndEnabled) StartCoroutine(chaychay(skeMe, speed, false));
-            else skeMe!.Alpha = 0f;
+            else skeMe.Alpha = 0f;
         }
     }
 
     public void RopeOnPhySics(bool data)
     {
-        if (rdRope.Exists()) rdRope!.BodyType = data ? BodyType.Dynamic : BodyType.Static;
+        if (rdRope.Exists()) rdRope.BodyType = data ? BodyType.Dynamic : BodyType.Static;
     }
 
     /// <summary>Whether the own collider is a trigger.</summary>
     public void BoxController(bool data)
     {
-        if (boxme.Exists()) boxme!.IsTrigger = data;
+        if (boxme.Exists()) boxme.IsTrigger = data;
     }
 
     /// <summary>Whether the own collider is enabled.</summary>
     public void ControllerBoxMe(bool data)
     {
-        if (boxme.Exists()) boxme!.Enabled = data;
+        if (boxme.Exists()) boxme.Enabled = data;
     }
 
     public void OnOffBox(bool data)
     {
-        foreach (var b in boxOnOff) if (b.Exists()) b!.Enabled = data;
+        foreach (var b in boxOnOff) if (b.Exists()) b.Enabled = data;
     }
 
     /// <summary>Lets go of what hangs from this link, reports the cut to the rope, lets go itself and goes 0.4 s later.</summary>
     public void RemoveAnchor()
     {
-        foreach (var j in removeAnchor) if (j.Exists()) j!.Enabled = false;
-        foreach (var e in removeAnchorObj) if (e.Exists()) RemoveAnchorObject(e!);
-        if (checkSendRope && ropeParent.Exists()) ropeParent!.ReadIdRope(this);
-        if (hingeMe.Exists()) hingeMe!.Enabled = false;
+        foreach (var j in removeAnchor) if (j.Exists()) j.Enabled = false;
+        foreach (var e in removeAnchorObj) if (e.Exists()) RemoveAnchorObject(e);
+        if (checkSendRope && ropeParent.Exists()) ropeParent.ReadIdRope(this);
+        if (hingeMe.Exists()) hingeMe.Enabled = false;
         // Held by the game controller: a cut link that is switched off meanwhile still goes.
         var self = Entity;
         var scene = Scene;
@@ -429,7 +429,7 @@ public class TargetEffect : EffectHit, IRopePhysics
         foreach (var e in changeTag)
         {
             if (!e.Exists()) continue;
-            e!.Tag = e.Tag == tag1 ? tag2 : tag1;
+            e.Tag = e.Tag == tag1 ? tag2 : tag1;
         }
     }
 
@@ -441,7 +441,7 @@ public class TargetEffect : EffectHit, IRopePhysics
         TaskUtil.Later(Scene, () =>
         {
             var sm = SoundManager.instance;
-            if (sm.Exists()) sm!.PlayAudioClip(clip);
+            if (sm.Exists()) sm.PlayAudioClip(clip);
         }, timePlay);
     }
 }

@@ -64,8 +64,8 @@ public class GameController : Component
     {
         float a = CurrentScreenAspect();
         if (!canvasScaler.Exists()) return;
-        if (a < 0.56f) canvasScaler!.matchWidthOrHeight = 0f;
-        else if (a > 0.56f) canvasScaler!.matchWidthOrHeight = 1f;
+        if (a < 0.56f) canvasScaler.matchWidthOrHeight = 0f;
+        else if (a > 0.56f) canvasScaler.matchWidthOrHeight = 1f;
     }
 
     /// <summary>The loader levels come from; without one given, the game's content folder with its sounds.</summary>
@@ -90,19 +90,19 @@ public class GameController : Component
         if (!CanBuild(id, path, out var template)) return;
 
         var ui = UIController.instance;
-        var gamePlay = ui.Exists() ? ui!.gamePlay : null;
+        var gamePlay = ui.Exists() ? ui.gamePlay : null;
         if (gamePlay.Exists())
         {
-            if (gamePlay!.levelName.Exists()) gamePlay.levelName!.text = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (gamePlay.levelName.Exists()) gamePlay.levelName.text = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (ui.Exists()) ui!.currentState = UIController.State.Play;
+        if (ui.Exists()) ui.currentState = UIController.State.Play;
         if (gamePlay.Exists())
         {
-            SetResponsive(gamePlay!.btnBack);
+            SetResponsive(gamePlay.btnBack);
             SetResponsive(gamePlay.btnHint);
             SetResponsive(gamePlay.btnSkip);
         }
-        if (ui.Exists() && ui!.hintObj.Exists()) ui.hintObj!.SetActive(true);
+        if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(true);
 
         DestroyLevel();
 
@@ -125,11 +125,11 @@ public class GameController : Component
 
         if (currentLevelID <= 2)
         {
-            if (ui.Exists() && ui!.hintObj.Exists()) ui.hintObj!.SetActive(false);
-            if (currentLevel.Exists()) currentLevel!.Hint(true);
+            if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(false);
+            if (currentLevel.Exists()) currentLevel.Hint(true);
         }
 
-        if (Bridge.instance.Exists()) Bridge.instance!.SendEventLoadLevel(currentLevelID);
+        if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
     }
 
     private void MakeCaptureCopy(Entity live)
@@ -147,7 +147,7 @@ public class GameController : Component
         if (content is not null)
         {
             content.isCaptureLevel = true;
-            if (content.tutorial.Exists()) content.tutorial!.HideHint();
+            if (content.tutorial.Exists()) content.tutorial.HideHint();
             content.RunDormantFirstRun(this);
         }
         Scene.Tweens.Scale(copy, new Vector3(CaptureScale), CaptureScaleTime);
@@ -187,7 +187,7 @@ public class GameController : Component
 
     private static void SetResponsive(Button? b)
     {
-        if (b.Exists()) b!.interactable = true;
+        if (b.Exists()) b.interactable = true;
     }
 
     public void DestroyLevel()
@@ -202,22 +202,22 @@ public class GameController : Component
     public virtual void DoWin()
     {
         var ui = UIController.instance;
-        if (!ui.Exists() || ui!.currentState == UIController.State.None) return;
+        if (!ui.Exists() || ui.currentState == UIController.State.None) return;
         ui.currentState = UIController.State.None;
-        if (ui.hintObj.Exists()) ui.hintObj!.SetActive(false);
+        if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         Log.Info("Win");
-        if (currentLevel.Exists()) currentLevel!.Win(() => OpenPopupLater(win: true));
-        if (Bridge.instance.Exists()) Bridge.instance!.SendEventCompleteLevel(currentLevelID);
+        if (currentLevel.Exists()) currentLevel.Win(() => OpenPopupLater(win: true));
+        if (Bridge.instance.Exists()) Bridge.instance.SendEventCompleteLevel(currentLevelID);
     }
 
     public virtual void DoLose()
     {
         var ui = UIController.instance;
-        if (!ui.Exists() || ui!.currentState == UIController.State.None) return;
+        if (!ui.Exists() || ui.currentState == UIController.State.None) return;
         ui.currentState = UIController.State.None;
-        if (ui.hintObj.Exists()) ui.hintObj!.SetActive(false);
-        if (currentLevel.Exists()) currentLevel!.Lose(() => OpenPopupLater(win: false));
-        if (Bridge.instance.Exists()) Bridge.instance!.SendEventFailLevel(currentLevelID);
+        if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
+        if (currentLevel.Exists()) currentLevel.Lose(() => OpenPopupLater(win: false));
+        if (Bridge.instance.Exists()) Bridge.instance.SendEventFailLevel(currentLevelID);
     }
 
     /// <summary>The completion road of an outcome: owned by the controller, so it outlives the level.</summary>
@@ -227,9 +227,9 @@ public class GameController : Component
         {
             var ui = UIController.instance;
             if (!ui.Exists()) return;
-            if (ui!.gamePlay.Exists()) ui.gamePlay!.OnClose();
-            if (win) { if (ui.winPopup.Exists()) ui.winPopup!.OnOpen(); }
-            else if (ui.losePopup.Exists()) ui.losePopup!.OnOpen();
+            if (ui.gamePlay.Exists()) ui.gamePlay.OnClose();
+            if (win) { if (ui.winPopup.Exists()) ui.winPopup.OnOpen(); }
+            else if (ui.losePopup.Exists()) ui.losePopup.OnOpen();
         }, PopupDelay);
     }
 
@@ -262,12 +262,12 @@ public class GameController : Component
     public void CapturePose2WhenWin()
     {
         if (!imageCapturing.Exists()) { Log.Warn("no image capturing set: the win snapshot is not taken"); return; }
-        imageCapturing!.TakeLevelScreenshot(new CaptureRect(0, 0, Scene.ScreenWidth, Scene.ScreenHeight));
+        imageCapturing.TakeLevelScreenshot(new CaptureRect(0, 0, Scene.ScreenWidth, Scene.ScreenHeight));
     }
 
     public void PlaySoundHint()
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.PlayAudioClip(SoundManager.instance.hintButton);
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlayAudioClip(SoundManager.instance.hintButton);
     }
 
     public void InsEffectCut(Vector2 posShow)
@@ -284,7 +284,7 @@ public class GameController : Component
 
     public float CurrentScreenAspect()
     {
-        float aspect = Scene.MainCamera.Exists() ? Scene.MainCamera!.Aspect : Scene.ScreenAspect;
+        float aspect = Scene.MainCamera.Exists() ? Scene.MainCamera.Aspect : Scene.ScreenAspect;
         return AspectHundredths(aspect);
     }
 

@@ -68,11 +68,11 @@ public static class GameSetup
                  ?? throw new TemplateException(InterfacePath, uiRoot.Name, null, "the interface root has no UIController");
         if (ui.winPopup.Exists())
         {
-            ui.winPopup!.levelPlay = levelParent;
+            ui.winPopup.levelPlay = levelParent;
             foreach (var fx in winEffects.Children)
                 if (fx.GetComponent<ParticleEffect>() is { } effect) ui.winPopup.fxWin.Add(effect);
         }
-        if (ui.losePopup.Exists()) ui.losePopup!.levelPlay = levelParent;
+        if (ui.losePopup.Exists()) ui.losePopup.levelPlay = levelParent;
         return ui;
     }
 }

@@ -20,46 +20,46 @@ public class Level : Component
 
     public void UseHint()
     {
-        if (hint.Exists()) hint!.SetActive(true);
+        if (hint.Exists()) hint.SetActive(true);
     }
 
     public void HideHint()
     {
-        if (hint.Exists()) hint!.SetActive(false);
+        if (hint.Exists()) hint.SetActive(false);
     }
 
     public void Win(Callback? callback)
     {
-        if (tick.Exists()) tick!.SetActive(true);
-        if (SoundManager.instance.Exists()) SoundManager.instance!.PlaySoundTrue();
-        if (canvasGroupWinObj.Exists()) Scene.Tweens.Alpha(canvasGroupWinObj!, 1f, WinObjFadeTime);
+        if (tick.Exists()) tick.SetActive(true);
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlaySoundTrue();
+        if (canvasGroupWinObj.Exists()) Scene.Tweens.Alpha(canvasGroupWinObj, 1f, WinObjFadeTime);
         if (!IsActiveAndEnabled) { Log.Warn($"level '{Entity.PathName}' is not running: its win presentation stops here"); return; }
         TaskUtil.Delay(this, () =>
         {
-            if (levelSound.Exists()) levelSound!.PlayWinSound();
+            if (levelSound.Exists()) levelSound.PlayWinSound();
             if (canvasGroupBefore.Exists())
             {
-                canvasGroupBefore!.alpha = 0f;
+                canvasGroupBefore.alpha = 0f;
                 canvasGroupBefore.Entity.SetActive(false);
             }
             if (canvasGroupAfter.Exists())
             {
-                canvasGroupAfter!.Entity.SetActive(true);
+                canvasGroupAfter.Entity.SetActive(true);
                 canvasGroupAfter.alpha = 1f;
             }
-            if (tick.Exists()) tick!.SetActive(false);
+            if (tick.Exists()) tick.SetActive(false);
             if (callback is not null && IsActiveAndEnabled) TaskUtil.Delay(this, () => callback(), StepTime);
         }, StepTime);
     }
 
     public void ShowPose2()
     {
-        if (canvasGroupAfter.Exists()) canvasGroupAfter!.Entity.SetActive(true);
+        if (canvasGroupAfter.Exists()) canvasGroupAfter.Entity.SetActive(true);
         if (canvasGroupBefore.Exists())
         {
-            canvasGroupBefore!.alpha = 0f;
+            canvasGroupBefore.alpha = 0f;
             canvasGroupBefore.Entity.SetActive(false);
         }
-        if (canvasGroupAfter.Exists()) canvasGroupAfter!.alpha = 1f;
+        if (canvasGroupAfter.Exists()) canvasGroupAfter.alpha = 1f;
     }
 }

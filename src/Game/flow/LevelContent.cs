@@ -77,9 +77,9 @@ public class LevelContent : Component
     public void Win(Callback? callback)
     {
         blockLv = true;
-        if (tutorial.Exists()) tutorial!.HideHint();
+        if (tutorial.Exists()) tutorial.HideHint();
         Chay(true);
-        if (levelSound.Exists()) levelSound!.PlayWinSound();
+        if (levelSound.Exists()) levelSound.PlayWinSound();
         After(ResultTime, callback);
     }
 
@@ -87,7 +87,7 @@ public class LevelContent : Component
     {
         blockLv = true;
         Chay(false);
-        if (levelSound.Exists()) levelSound!.PlayLoseSound();
+        if (levelSound.Exists()) levelSound.PlayLoseSound();
         After(ResultTime, callback);
     }
 
@@ -100,7 +100,7 @@ public class LevelContent : Component
 
     public void Chay(bool model)
     {
-        if (tutorial.Exists()) tutorial!.HideHint();
+        if (tutorial.Exists()) tutorial.HideHint();
         if (IsActiveAndEnabled) TaskUtil.Delay(this, FreezeRopes, ResultTime);
         if (model)
         {
@@ -119,7 +119,7 @@ public class LevelContent : Component
     private void FreezeRopes()
     {
         foreach (var piece in ropePhysics)
-            if (piece.Exists()) piece!.RopeOnPhySics(false);
+            if (piece.Exists()) piece.RopeOnPhySics(false);
     }
 
     public void OnSkipLevel()
@@ -139,7 +139,7 @@ public class LevelContent : Component
     public void FadeObject(Entity? objFadeData)
     {
         if (!objFadeData.Exists()) return;
-        var sprite = objFadeData!.GetComponent<SpriteRenderer>();
+        var sprite = objFadeData.GetComponent<SpriteRenderer>();
         if (sprite is not null)
         {
             sprite.Alpha = 0f;
@@ -158,7 +158,7 @@ public class LevelContent : Component
         if (!nv.Exists()) yield break;
         if (model)
         {
-            if (nv!.Alpha == 1f) yield break;
+            if (nv.Alpha == 1f) yield break;
             float c = 0f;
             while (true)
             {
@@ -172,7 +172,7 @@ public class LevelContent : Component
         else
         {
             float c = 1f;
-            nv!.Alpha = 1f;
+            nv.Alpha = 1f;
             yield return WaitForFrame.Instance;
             while (true)
             {
@@ -188,19 +188,19 @@ public class LevelContent : Component
     public void Hint(bool data)
     {
         if (!tutorial.Exists()) return;
-        if (data) tutorial!.SelectStep(tutorial.idHint);
-        else tutorial!.HideHint();
+        if (data) tutorial.SelectStep(tutorial.idHint);
+        else tutorial.HideHint();
     }
 
     private static void DestroyAll(List<Entity?> list)
     {
         foreach (var e in list)
-            if (e.Exists()) e!.Scene.Destroy(e);
+            if (e.Exists()) e.Scene.Destroy(e);
     }
 
     private static void ActivateAll(List<Entity?> list)
     {
         foreach (var e in list)
-            if (e.Exists()) e!.SetActive(true);
+            if (e.Exists()) e.SetActive(true);
     }
 }

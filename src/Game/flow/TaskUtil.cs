@@ -24,7 +24,7 @@ public static class TaskUtil
     public static void Later(Scene scene, Action action, float seconds)
     {
         var gc = GameController.instance;
-        if (gc.Exists() && gc!.IsActiveAndEnabled) TaskUtil.Delay(gc, action, seconds);
+        if (gc.Exists() && gc.IsActiveAndEnabled) TaskUtil.Delay(gc, action, seconds);
         else Utility.Delay(action, seconds, scene);
     }
 }

@@ -24,6 +24,6 @@ public class ControllerHint : Component
     public virtual void HideHint()
     {
         foreach (var s in stepHint)
-            if (s.Exists()) s!.SetActive(false);
+            if (s.Exists()) s.SetActive(false);
     }
 }

@@ -50,7 +50,7 @@ public class Rope : Component, ICloneAware
         if (linkTemplate is null) { Log.Error($"Rope on '{Entity.PathName}': {links} links wanted but no linkTemplate"); return; }
         if (!hook.Exists()) { Log.Error($"Rope on '{Entity.PathName}': {links} links wanted but no hook to hang them from"); return; }
 
-        Body2D previous = hook!;
+        Body2D previous = hook;
         for (int i = 0; i < links; i++)
         {
             Entity? copy = null;
@@ -82,7 +82,7 @@ public class Rope : Component, ICloneAware
             }
             generated.Add(copy!);
             if (i < links - 1) previous = body;
-            else if (weigth.Exists()) weigth!.ConnectRopeEnd(body);
+            else if (weigth.Exists()) weigth.ConnectRopeEnd(body);
         }
     }
 
@@ -95,7 +95,7 @@ public class Rope : Component, ICloneAware
         {
             var link = ropePhysics[b];
             if (!link.Exists()) continue;
-            link!.FadeRope();
+            link.FadeRope();
             link.BoxController(false);
         }
         ApplyConditions();
@@ -107,7 +107,7 @@ public class Rope : Component, ICloneAware
         foreach (var link in ropePhysics)
         {
             if (!link.Exists()) continue;
-            link!.RopeOnPhySics(true);
+            link.RopeOnPhySics(true);
             link.BoxController(false);
         }
         ApplyConditions();
@@ -116,6 +116,6 @@ public class Rope : Component, ICloneAware
     private void ApplyConditions()
     {
         if (condititon is null) return;
-        foreach (var c in condititon) if (c.Exists()) c!.ApplyCondition();
+        foreach (var c in condititon) if (c.Exists()) c.ApplyCondition();
     }
 }

@@ -17,17 +17,17 @@ public class GamePlay : Component
     public virtual void OnOpen()
     {
         Entity.SetActive(true);
-        if (UIController.instance.Exists()) UIController.instance!.currentState = UIController.State.Play;
+        if (UIController.instance.Exists()) UIController.instance.currentState = UIController.State.Play;
     }
 
     /// <summary>Hides the controls; no level is in play any more.</summary>
     public virtual void OnClose()
     {
         Entity.SetActive(false);
-        if (UIController.instance.Exists()) UIController.instance!.currentState = UIController.State.None;
+        if (UIController.instance.Exists()) UIController.instance.currentState = UIController.State.None;
     }
 
-    private static bool InPlay => UIController.instance.Exists() && UIController.instance!.currentState != UIController.State.None;
+    private static bool InPlay => UIController.instance.Exists() && UIController.instance.currentState != UIController.State.None;
 
     /// <summary>Back to the level list. There is no level list yet, so the level stays in play.</summary>
     public void OnClickSelectLevel()
@@ -45,13 +45,13 @@ public class GamePlay : Component
         {
             var game = GameController.instance;
             if (!game.Exists()) return;
-            game!.DoWin();
+            game.DoWin();
             var level = game.currentLevel;
             if (!level.Exists()) return;
-            level!.Chay(true);
+            level.Chay(true);
             level.OnSkipLevel();
         };
-        if (bridge.Exists()) bridge!.ShowReward(reward);
+        if (bridge.Exists()) bridge.ShowReward(reward);
         else Log.Warn("skip: no service bridge to show a video");
     }
 
@@ -63,15 +63,15 @@ public class GamePlay : Component
         Callback reward = () =>
         {
             var ui = UIController.instance;
-            if (ui.Exists() && ui!.hintObj.Exists()) ui.hintObj!.SetActive(false);
+            if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(false);
             var game = GameController.instance;
             if (!game.Exists()) return;
-            var level = game!.currentLevel;
-            if (level.Exists()) level!.Hint(true);
+            var level = game.currentLevel;
+            if (level.Exists()) level.Hint(true);
             game.PlaySoundHint();
-            if (Bridge.instance.Exists()) Bridge.instance!.SendEventWatchHintLevel(game.currentLevelID);
+            if (Bridge.instance.Exists()) Bridge.instance.SendEventWatchHintLevel(game.currentLevelID);
         };
-        if (bridge.Exists()) bridge!.ShowReward(reward);
+        if (bridge.Exists()) bridge.ShowReward(reward);
         else Log.Warn("hint: no service bridge to show a video");
     }
 }

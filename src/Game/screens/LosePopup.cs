@@ -14,7 +14,7 @@ public class LosePopup : ResultPopup
     public virtual void OnOpen()
     {
         Entity.SetActive(true);
-        if (SoundManager.instance.Exists()) SoundManager.instance!.PlayLose();
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlayLose();
         RestartButtons();
         LockNextForAWhile();
         PickTitle();
@@ -26,7 +26,7 @@ public class LosePopup : ResultPopup
     public void OnClickReplayLevel() => Fade(() =>
     {
         OnClose();
-        if (Game.Exists()) Game!.RePlayOnLose();
+        if (Game.Exists()) Game.RePlayOnLose();
         OpenGamePlay();
     });
 
@@ -35,15 +35,15 @@ public class LosePopup : ResultPopup
     {
         var bridge = Bridge.instance;
         if (!bridge.Exists()) { Log.Warn("skip: no services bridge, no video to show"); return; }
-        bridge!.ShowReward(() =>
+        bridge.ShowReward(() =>
         {
             var game = Game;
             if (!game.Exists()) return;
-            AdvanceProgress(game!);
+            AdvanceProgress(game);
             Fade(() =>
             {
                 OnClose();
-                GoOn(game!);
+                GoOn(game);
             });
         });
     }

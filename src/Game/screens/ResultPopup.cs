@@ -43,7 +43,7 @@ public abstract class ResultPopup : Component
         foreach (var b in listButton)
         {
             if (!b.Exists()) continue;
-            foreach (var t in b!.GetComponents<TweenAnimation>())
+            foreach (var t in b.GetComponents<TweenAnimation>())
                 if (t.id == DisplayTweenId) t.Restart();
         }
     }
@@ -52,7 +52,7 @@ public abstract class ResultPopup : Component
     protected void LockNextForAWhile()
     {
         if (!buttonNext.Exists()) return;
-        buttonNext!.interactable = false;
+        buttonNext.interactable = false;
         var b = buttonNext;
         TaskUtil.Delay(this, () => { if (b.Exists()) b.interactable = true; }, NextLockTime);
     }
@@ -60,12 +60,12 @@ public abstract class ResultPopup : Component
     protected void PickTitle()
     {
         if (tittleRandoms.Length == 0 || !tittleText.Exists()) return;
-        tittleText!.text = tittleRandoms[random.Next(tittleRandoms.Length)];
+        tittleText.text = tittleRandoms[random.Next(tittleRandoms.Length)];
     }
 
     protected void FadeIn()
     {
-        if (container.Exists()) Scene.Tweens.Alpha(container!, 1f, ShowTime);
+        if (container.Exists()) Scene.Tweens.Alpha(container, 1f, ShowTime);
     }
 
     /// <summary>Moves the level just played into the popup's frame and shrinks it; <paramref name="onScaled"/> runs when the shrinking ends.</summary>
@@ -73,7 +73,7 @@ public abstract class ResultPopup : Component
     {
         moveTween = scaleTween = null;
         if (!levelPlay.Exists()) { onScaled?.Invoke(); return; }
-        var level = levelPlay!.Children.FirstOrDefault(c => !c.IsRemoved);
+        var level = levelPlay.Children.FirstOrDefault(c => !c.IsRemoved);
         if (level is null) { onScaled?.Invoke(); return; }
         var target = ShowPoint();
         moveTween = Scene.Tweens.Position(level, new Vector3(target, level.Position.Z), ShowTime);
@@ -88,7 +88,7 @@ public abstract class ResultPopup : Component
     public Vector2 ShowPoint()
     {
         if (!rootShowLevel.Exists()) return Vector2.Zero;
-        var e = rootShowLevel!;
+        var e = rootShowLevel;
         if (e.GetComponent<RectTransform>() is not null)
         {
             var frame = UILayout.FrameOf(e);
@@ -97,7 +97,7 @@ public abstract class ResultPopup : Component
             {
                 var onCanvas = Vector2.Transform(Vector2.Zero, frame.ToCanvas);
                 var onSurface = Vector2.Transform(onCanvas, frame.Canvas.CanvasToSurface);
-                return cam!.ScreenToWorld(onSurface);
+                return cam.ScreenToWorld(onSurface);
             }
         }
         return new Vector2(e.Position.X, e.Position.Y);
@@ -106,9 +106,9 @@ public abstract class ResultPopup : Component
     /// <summary>Hides the popup at once and resets its look, so that the next opening plays the same appearance.</summary>
     public virtual void OnClose()
     {
-        if (container.Exists()) container!.alpha = 0f;
+        if (container.Exists()) container.alpha = 0f;
         foreach (var b in listButton)
-            if (b.Exists()) b!.LocalScale = Vector3.Zero;
+            if (b.Exists()) b.LocalScale = Vector3.Zero;
         Entity.SetActive(false);
     }
 
@@ -150,13 +150,13 @@ public abstract class ResultPopup : Component
     protected static void OpenGamePlay()
     {
         var ui = UI;
-        if (ui.Exists() && ui!.gamePlay.Exists()) ui.gamePlay!.OnOpen();
+        if (ui.Exists() && ui.gamePlay.Exists()) ui.gamePlay.OnOpen();
     }
 
     protected static void Fade(Action action)
     {
         var ui = UI;
-        if (ui.Exists()) ui!.StartFadeScreen(action);
+        if (ui.Exists()) ui.StartFadeScreen(action);
         else action();
     }
 }

@@ -16,9 +16,9 @@ public class WinPopup : ResultPopup
     public virtual void OnOpen()
     {
         Entity.SetActive(true);
-        if (SoundManager.instance.Exists()) SoundManager.instance!.PlayWin();
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlayWin();
         RestartButtons();
-        if (Game.Exists()) AdvanceProgress(Game!);
+        if (Game.Exists()) AdvanceProgress(Game);
         LockNextForAWhile();
         PickTitle();
         FadeIn();
@@ -27,7 +27,7 @@ public class WinPopup : ResultPopup
             foreach (var fx in fxWin)
             {
                 if (!fx.Exists()) continue;
-                fx!.Entity.SetActive(true);
+                fx.Entity.SetActive(true);
                 fx.Play(); // a burst wakes only once; later openings start it again
             }
         });
@@ -36,7 +36,7 @@ public class WinPopup : ResultPopup
     public override void OnClose()
     {
         foreach (var fx in fxWin)
-            if (fx.Exists()) fx!.Entity.SetActive(false);
+            if (fx.Exists()) fx.Entity.SetActive(false);
         base.OnClose();
     }
 
@@ -44,7 +44,7 @@ public class WinPopup : ResultPopup
     public void OnClickReplayLevel() => Fade(() =>
     {
         OnClose();
-        if (Game.Exists()) Game!.RePlayOnWin();
+        if (Game.Exists()) Game.RePlayOnWin();
         OpenGamePlay();
     });
 
@@ -54,7 +54,7 @@ public class WinPopup : ResultPopup
         OnClose();
         var game = Game;
         if (!game.Exists()) return;
-        GoOn(game!);
+        GoOn(game);
     });
 
     /// <summary>There is no level list yet.</summary>
