@@ -20,8 +20,11 @@ public sealed class LevelRun : IDisposable
     private readonly Action<LogLevel, string> _sink;
     public readonly int Id;
 
-    /// <summary>Builds the scene and loads level <paramref name="id"/> from the loader; see <see cref="Loaded"/>.</summary>
-    public LevelRun(ContentLoader loader, int id)
+    /// <summary>
+    /// Builds the scene and loads level <paramref name="id"/> from the loader; see <see cref="Loaded"/>. With
+    /// <paramref name="record"/>, the pointer played is written down by <see cref="Recorder"/> as the window's is.
+    /// </summary>
+    public LevelRun(ContentLoader loader, int id, bool record = false)
     {
         Id = id;
         Prefs.Store = new KeyValueStore(); // a check never touches the player's progress
@@ -36,10 +39,17 @@ public sealed class LevelRun : IDisposable
         _bridge = _scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
         Bridge.instance = _bridge;
         _game = GameSetup.Create(_scene, loader);
-        _scene.InputSource = new TouchEmulation(_input);
+        Recorder = record ? new SolutionRecorder(_input) : null;
+        _scene.InputSource = new TouchEmulation(Recorder ?? (IInputSource)_input);
         _scene.Step(FrameTime);
         _game.LoadLevel(id);
+        Recorder?.Restart();
     }
+
+    /// <summary>What the pointer played since the level loaded, when asked for.</summary>
+    public SolutionRecorder? Recorder { get; }
+    /// <summary>The game controller of the run's scene.</summary>
+    public GameController Game => _game;
 
     /// <summary>Whether the level was built (when not, <see cref="Errors"/> say why).</summary>
     public bool Loaded => _game.currentLevelRoot.Exists();

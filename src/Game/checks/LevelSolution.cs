@@ -66,7 +66,7 @@ public sealed class LevelSolution
         }
         steps.Sort((a, b) => a.At.CompareTo(b.At));
         for (int i = 1; i < steps.Count; i++)
-            if (steps[i].At < End(steps[i - 1]))
+            if (steps[i].At < End(steps[i - 1]) - 1e-3) // times written to a tenth of a millisecond
                 throw new FormatException($"solution step at {steps[i].At.ToString(CultureInfo.InvariantCulture)} s begins before the one before it ends");
         if (document["expect"] is not JsonNode expectNode) throw new FormatException("no 'expect': say whether the solution must \"win\" or \"lose\"");
         if (expectNode is not JsonValue ev || !ev.TryGetValue<string>(out var expect)) throw new FormatException("expect: expected \"win\" or \"lose\"");
