@@ -23,6 +23,13 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        // what needs no window runs before anything looks for a display
+        if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
+        if (NoDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayLine);
+            return 1;
+        }
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         try
         {
@@ -34,6 +41,14 @@ public static class Program
             return 1;
         }
     }
+
+    public const string NoDisplayLine = "no display: set DISPLAY, or run under xvfb-run";
+
+    /// <summary>On Linux, a window needs an X or Wayland display; without one the window library would crash.</summary>
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux() &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
@@ -67,19 +82,26 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
+        var mouse = new MouseInput(() => renderer.View);
+        scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
         TraceStartup("audio");
+        // the level the scene was started in
+        int startLevel = options.Level ?? GameController.instance?.currentLevelID ?? 1;
         if (options.Solve && loader is not null)
         {
-            // the level the scene was started in
-            int level = options.Level ?? GameController.instance?.currentLevelID ?? 1;
-            if (SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
+            // the solution's wheel steps become two fingers as the mouse wheel does
+            if (SolutionInput.ForLevel(loader, startLevel, mouse) is { } solution)
             {
-                scene.InputSource = solution;
+                scene.InputSource = new TouchEmulation(solution);
                 scene.Clock = new FixedClock(1f / 60f);
             }
         }
+        var recording = loader is not null && (options.Record is not null || options.RecordInto)
+            ? new Recording(options, loader, startLevel, mouse, scene) : null;
+        var watch = options.Watch && loader is not null && GameController.instance is { } game
+            ? new LevelHotReload(game, loader, startLevel) : null;
+        bool failed = false;
 
         // frame times are kept only where they are reported
         bool measured = bench || options.Frames is not null;
@@ -98,12 +120,15 @@ public static class Program
             double start = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(letterbox);
+            if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
             scene.Step();
             audio.Update();
+            if (recording is not null && !recording.Update()) failed = true;
+            if (watch?.ErrorLine is { } problem) ErrorBand.Draw(problem);
             frame++;
             bool last = options.Frames is { } n && frame >= n;
-            if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
-            if (last && options.TargetShot is { } targetShot) WriteTargetShot(scene, renderer, targetShot);
+            if (last && options.Screenshot is { } shot && !WriteScreenshot(renderer, shot)) failed = true;
+            if (last && options.TargetShot is { } targetShot && !WriteTargetShot(scene, renderer, targetShot)) failed = true;
             Raylib.EndDrawing();
             if (measured) frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
             if (frame == 1)
@@ -119,7 +144,7 @@ public static class Program
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return failed ? 1 : 0;
     }
 
     /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
@@ -142,7 +167,13 @@ public static class Program
         if (options.RopeBench is { } ropes) RopeBench.Build(scene, ropes);
         else
         {
-            loader = new ContentLoader();
+            // a level author edits the checkout's content, not the copy beside the executable
+            loader = new ContentLoader(options.Watch || options.RecordInto ? AuthoringContent() : null);
+            if (options.Record is not null || options.RecordInto)
+            {
+                // made before the game's own, so the level flow reports its outcomes here
+                Bridge.instance = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
+            }
             // the sound manager, made last here, waits for the sounds still being made
             var controller = GameSetup.Create(scene, loader, bank);
             // without --level the player goes on where the saved progress says
@@ -170,7 +201,18 @@ public static class Program
         _ = Task.Run(() => TextureCache.WarmUp(null, Math.Clamp(Environment.ProcessorCount / 3, 1, 4)));
     }
 
-    private static void WriteScreenshot(RaylibRenderer renderer, string path)
+    /// <summary>The content folder of the checkout the executable was built in, else the one beside it.</summary>
+    private static string AuthoringContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Knotwick.sln"))) return c;
+        }
+        return ContentLoader.DefaultRoot();
+    }
+
+    private static bool WriteScreenshot(RaylibRenderer renderer, string path)
     {
         try
         {
@@ -178,18 +220,20 @@ public static class Program
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             renderer.ReadWindow().SavePng(path);
             Log.Info($"screenshot written to {path}");
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"the screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 
     /// <summary>What the main camera sees, drawn into a render target of the game view's size and read back.</summary>
-    private static void WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
+    private static bool WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
     {
         var cam = scene.MainCamera;
-        if (cam is null) { Log.Error("no main camera to draw into a target"); return; }
+        if (cam is null) { Log.Error("no main camera to draw into a target"); return false; }
         var target = new RenderTarget(scene.ScreenWidth, scene.ScreenHeight);
         var before = cam.targetTexture;
         try
@@ -199,8 +243,9 @@ public static class Program
             renderer.ActiveTarget = target;
             renderer.ReadPixels(new PixelRect(0, 0, target.Width, target.Height)).SavePng(path);
             Log.Info($"render target written to {path}");
+            return true;
         }
-        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); return false; }
         finally
         {
             cam.targetTexture = before;
