@@ -42,6 +42,10 @@ public sealed class SoundBank
     public const string LanternLit = "lantern_lit";
     public const string LoseSting = "lose_sting";
 
+    // the draggable plank
+    public const string PlankGrab = "plank_grab";
+    public const string PlankPlace = "plank_place";
+
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
         ["music_menu_lanterns"] = Tunes.MenuLanterns,
@@ -68,6 +72,10 @@ public sealed class SoundBank
         [Pop] = SoundEffects.Pop,
         [LanternLit] = SoundEffects.LanternLit,
         [LoseSting] = SoundEffects.LoseSting,
+
+        // the draggable plank
+        [PlankGrab] = SoundEffects.PlankGrab,
+        [PlankPlace] = SoundEffects.PlankPlace,
     };
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();
