@@ -46,6 +46,9 @@ public sealed class SoundBank
     public const string PlankGrab = "plank_grab";
     public const string PlankPlace = "plank_place";
 
+    // the villager a swipe crosses
+    public const string VillagerFright = "villager_fright";
+
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
         ["music_menu_lanterns"] = Tunes.MenuLanterns,
@@ -76,6 +79,9 @@ public sealed class SoundBank
         // the draggable plank
         [PlankGrab] = SoundEffects.PlankGrab,
         [PlankPlace] = SoundEffects.PlankPlace,
+
+        // the villager a swipe crosses
+        [VillagerFright] = SoundEffects.VillagerFright,
     };
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();
