@@ -81,8 +81,7 @@ public sealed partial class PhysicsWorld
         var found = new List<RaycastHit2D>();
         var ap = new AVec(point.X, point.Y);
         var box = new AABB(new AVec(point.X - radius - 1e-4f, point.Y - radius - 1e-4f), new AVec(point.X + radius + 1e-4f, point.Y + radius + 1e-4f));
-        var probe = new CircleShape(1e-4f, 0f);
-        var probeProxy = new DistanceProxy(probe, 0);
+        var probeProxy = new DistanceProxy(new CircleShape(0f, 0f), 0);
         var probeAt = new Transform(ap, 0f);
         _world.QueryAABB(fixture =>
         {
@@ -101,10 +100,18 @@ public sealed partial class PhysicsWorld
                         ProxyB = probeProxy,
                         TransformA = xf,
                         TransformB = probeAt,
-                        UseRadii = true,
+                        UseRadii = false, // the shape as the point query sees it, without the polygon skin
                     };
                     Distance.ComputeDistance(out var output, out _, input);
-                    if (output.Distance < best) { best = output.Distance; nearest = new Vector2(output.PointA.X, output.PointA.Y); }
+                    var onShape = new Vector2(output.PointA.X, output.PointA.Y);
+                    float gap = output.Distance;
+                    if (fixture.Shape is CircleShape round && gap > 0f)
+                    {
+                        // a circle is met as its centre: its edge is a radius nearer
+                        onShape += (point - onShape) * (MathF.Min(round.Radius, gap) / gap);
+                        gap = MathF.Max(0f, gap - round.Radius);
+                    }
+                    if (gap < best) { best = gap; nearest = onShape; }
                 }
             }
             if (best > radius) return true;
