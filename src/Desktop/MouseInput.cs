@@ -22,6 +22,7 @@ internal sealed class MouseInput : IInputSource, IDisposable
     private readonly List<bool> _rawEdges = new();
     private readonly List<PointerEvent> _events = new();
     private bool _down;
+    private Vector2 _last;
 
     public MouseInput(Func<GameView> view, RawButtons? raw = null)
     {
@@ -45,10 +46,22 @@ internal sealed class MouseInput : IInputSource, IDisposable
             Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
         bool before = _down;
         _events.Clear();
-        foreach (bool press in edges) _events.Add(press ? PointerEvent.Press(pos) : PointerEvent.Release(pos));
+        // The edges carry no position of their own. A press within the frame is taken where the pointer was at
+        // the frame before, and the pointer then moves to where it is now: a click stays put, and a flick (press,
+        // move, release between two frames) keeps its path.
+        var at = _last;
+        foreach (bool press in edges)
+        {
+            if (press) { _events.Add(PointerEvent.Press(at)); continue; }
+            if (at != pos) _events.Add(PointerEvent.Move(pos));
+            _events.Add(PointerEvent.Release(pos));
+            at = pos;
+        }
+        if (edges.Count > 0 && edges[^1] && at != pos) _events.Add(PointerEvent.Move(pos));
         _down = edges.Count > 0 ? edges[^1] : _down;
         // held through the frame with no edge: a move
         if (edges.Count == 0 && _down) _events.Add(PointerEvent.Move(pos));
+        _last = pos;
         return InputState.FromEvents(_events, before, pos) with { Wheel = wheel };
     }
 
