@@ -123,7 +123,7 @@ public sealed class KeyValueStore
             if (!_refusalLogged)
             {
                 _refusalLogged = true;
-                Log.Error($"settings are not saved this run: '{FilePath}' could not be read at start, and saving would replace what it holds");
+                Log.Error($"settings are not saved this run: '{FilePath}' was unreadable at start, and saving would replace what it holds");
             }
             return false;
         }
@@ -205,6 +205,8 @@ public sealed class KeyValueStore
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
+    private static readonly JsonDocumentOptions NoDuplicates = new() { AllowDuplicateProperties = false };
+
     private void Load()
     {
         if (FilePath is null || !Path.Exists(FilePath)) return;
@@ -221,7 +223,8 @@ public sealed class KeyValueStore
         var found = new List<KeyValuePair<string, JsonNode?>>();
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
+            // a name given twice is no file this store wrote: refused here, not halfway through the sections
+            var root = JsonNode.Parse(text, documentOptions: NoDuplicates) as JsonObject ?? throw new FormatException("the top level is not an object");
             foreach (var entry in root) found.Add(entry);
         }
         catch (Exception ex)
