@@ -8,7 +8,8 @@ namespace Knotwick.Engine;
 /// began with the pointer over the entity's collider, wherever the pointer has moved since, up to the frame before
 /// the release;</item>
 /// <item><see cref="Component.OnPointerExit"/>: the frame the pointer stops being over the collider, because it
-/// moved off it or because the contact ended there (a finger that lifts leaves what it touched).</item>
+/// moved off it or because the contact ended there (a finger that lifts leaves what it touched); and the frame a
+/// drag ends, to the collider it began on, wherever the pointer is then.</item>
 /// </list>
 /// "Over" means: in contact, and the collider is the one <see cref="PhysicsWorld.OverlapPoint"/> finds at the
 /// pointer's world point (triggers included). Contact is the primary pointer held, or any touch not ended: the
@@ -31,12 +32,15 @@ internal sealed class ColliderPointer
 
         Collider2D? over = null;
         if (contact) over = _scene.Physics.OverlapPoint(_scene.ScreenToWorld(input.Position));
+        var dragged = _pressed;
         if (began) _pressed = over;
         if (!contact || (_pressed is not null && !Live(_pressed))) _pressed = null;
 
         var left = _over;
         _over = over;
         if (left is not null && left != over && !left.IsRemoved) Deliver(left.Entity, exit: true);
+        // the drag is over: the collider it began on is left too, if it was not just now
+        if (dragged is not null && _pressed is null && dragged != left && !dragged.IsRemoved) Deliver(dragged.Entity, exit: true);
         if (_pressed is not null) Deliver(_pressed.Entity, exit: false);
     }
 

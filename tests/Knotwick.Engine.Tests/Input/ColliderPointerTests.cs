@@ -27,8 +27,9 @@ public class ColliderPointerTests
 
     public static TheoryData<string, InputState[], string[]> Cases() => new()
     {
-        // a drag goes on off the collider until the release; leaving it is an exit
-        { "press on, move off, release", new[] { Down(On), Held(AlsoOn), Held(Off), Up(Off) }, new[] { "drag@1", "drag@2", "exit@3", "drag@3" } },
+        // a drag goes on off the collider until the release; leaving it is an exit, and so is the drag's end
+        { "press on, move off, release", new[] { Down(On), Held(AlsoOn), Held(Off), Up(Off) }, new[] { "drag@1", "drag@2", "exit@3", "drag@3", "exit@4" } },
+        { "press on, move off and back, release", new[] { Down(On), Held(Off), Held(On), Up(On) }, new[] { "drag@1", "exit@2", "drag@2", "drag@3", "exit@4" } },
         // lifting the pointer where it is leaves the collider too
         { "press and release on", new[] { Down(On), Held(On), Up(On) }, new[] { "drag@1", "drag@2", "exit@3" } },
         // a press that began elsewhere drags nothing, but passing over and off is still an exit
