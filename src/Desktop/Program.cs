@@ -41,6 +41,9 @@ public static class Program
     private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
         TraceStartup("main");
+        // one game per data folder, held before the store reads it and until the last save
+        using var folderLock = DataFolderLock.Take(options.DataDir ?? KeyValueStore.DefaultDataDir());
+        if (folderLock is null) return DataFolderLock.BusyExitCode;
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
