@@ -23,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         try
         {
