@@ -25,6 +25,7 @@ public static class Program
         }
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
+        if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
             return Run(options, fontsFound);

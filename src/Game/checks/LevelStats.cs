@@ -45,11 +45,7 @@ public static class LevelStats
         Scene? scene = null;
         try
         {
-            Prefs.Store = new KeyValueStore();
-            GameController.instance = null;
-            UIController.instance = null;
-            SoundManager.instance = null;
-            ConditionManager.instance = null;
+            ResetSingletons();
             scene = new Scene(new SceneOptions { Strict = true });
             var bridge = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
             Bridge.instance = bridge;
@@ -81,12 +77,19 @@ public static class LevelStats
         finally
         {
             Log.RemoveSink(sink);
-            Bridge.instance = null;
-            GameController.instance = null;
-            UIController.instance = null;
-            SoundManager.instance = null;
-            ConditionManager.instance = null;
+            ResetSingletons();
         }
+    }
+
+    /// <summary>Clears the game's process-wide singletons and puts an empty in-memory store in place of the saved settings, before a fresh scene.</summary>
+    public static void ResetSingletons()
+    {
+        Prefs.Store = new KeyValueStore();
+        Bridge.instance = null;
+        GameController.instance = null;
+        UIController.instance = null;
+        SoundManager.instance = null;
+        ConditionManager.instance = null;
     }
 
     /// <summary>What a soft-locked level was left with: each goal visitor still in play, where it is and how fast it moves, and the ropes still whole.</summary>
@@ -177,14 +180,5 @@ public static class LevelStats
                 $"{name},{r.Plays},{r.WinRate:0.####},{r.LoseRate:0.####},{r.NoOutcomeRate:0.####},{r.Exceptions},{(r.MedianOutcomeSeconds is { } m ? m.ToString("0.###", CultureInfo.InvariantCulture) : "")}\n");
         }
         return sb.ToString();
-    }
-
-    /// <summary>A bridge that remembers the first outcome the game controller reported.</summary>
-    private sealed class OutcomeBridge : Bridge
-    {
-        public PlayOutcome? Outcome;
-        public override void SendEventLoadLevel(int lv) { }
-        public override void SendEventCompleteLevel(int lv) => Outcome ??= PlayOutcome.Win;
-        public override void SendEventFailLevel(int lv) => Outcome ??= PlayOutcome.Lose;
     }
 }
