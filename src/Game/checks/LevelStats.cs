@@ -38,10 +38,37 @@ public static class LevelStats
     /// <summary>Plays level <paramref name="level"/> once with the seed of play <paramref name="play"/>; never throws.</summary>
     public static PlayResult Play(LevelFolder folder, LevelEntry level, int seed, int play)
     {
+        RandomPlayer? player = null;
+        return Run(folder, level, play, game =>
+        {
+            player = new RandomPlayer(PlaySeed(seed, level.Name, play), level.Within, () => game.currentLevelRoot);
+            return player;
+        }, t => !player!.Playing && t >= player.LastInputAt + level.Within + GraceSeconds, () => player?.LastInputAt ?? 0);
+    }
+
+    /// <summary>
+    /// Plays the level's own solution (or nothing, with <paramref name="leftAlone"/>) for its <c>within</c> seconds:
+    /// the outcome, or <see cref="PlayOutcome.NoOutcome"/> when none came in that time. Never throws.
+    /// </summary>
+    public static PlayResult PlaySolution(LevelFolder folder, LevelEntry level, bool leftAlone = false)
+    {
+        if (level.Check is null)
+            return new PlayResult(level.Name, 0, PlayOutcome.Exception, 0, 0, $"no readable check: {level.CheckError}");
+        var check = level.Check;
+        double last = check.Steps.Count == 0 || leftAlone ? 0 : LevelSolution.End(check.Steps[^1]);
+        return Run(folder, level, 0, _ => leftAlone ? new ScriptedInput() : new SolutionInput(check), t => t >= check.Within, () => last);
+    }
+
+    /// <summary>
+    /// One play in a fresh game scene: the input is made once the game controller is there, the play stops at the
+    /// first outcome, at the first error logged or thrown, or when <paramref name="giveUp"/> says so (seconds since the load).
+    /// </summary>
+    private static PlayResult Run(LevelFolder folder, LevelEntry level, int play, Func<GameController, IInputSource> input,
+                                  Func<double, bool> giveUp, Func<double> lastInput)
+    {
         var errors = new List<string>();
         Action<LogLevel, string> sink = (lv, line) => { if (lv == LogLevel.Error) lock (errors) errors.Add(line); };
         Log.AddSink(sink);
-        RandomPlayer? player = null;
         Scene? scene = null;
         try
         {
@@ -50,8 +77,7 @@ public static class LevelStats
             var bridge = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
             Bridge.instance = bridge;
             var game = GameSetup.Create(scene, folder.Loader);
-            player = new RandomPlayer(PlaySeed(seed, level.Name, play), level.Within, () => game.currentLevelRoot);
-            scene.InputSource = new TouchEmulation(player);
+            scene.InputSource = new TouchEmulation(input(game));
             scene.Step(FrameSeconds);
             game.LoadLevel(level.Id);
             if (!game.currentLevelRoot.Exists())
@@ -62,17 +88,16 @@ public static class LevelStats
             {
                 scene.Step(FrameSeconds);
                 double t = scene.Time - start;
-                if (errors.Count > 0) return new PlayResult(level.Name, play, PlayOutcome.Exception, t, player.LastInputAt, errors[0]);
-                if (bridge.Outcome is { } o) return new PlayResult(level.Name, play, o, t, player.LastInputAt, null);
-                if (!player.Playing && t >= player.LastInputAt + level.Within + GraceSeconds)
-                    return new PlayResult(level.Name, play, PlayOutcome.NoOutcome, t, player.LastInputAt, LeftInPlay(game.currentLevelRoot));
+                if (errors.Count > 0) return new PlayResult(level.Name, play, PlayOutcome.Exception, t, lastInput(), errors[0]);
+                if (bridge.Outcome is { } o) return new PlayResult(level.Name, play, o, t, lastInput(), null);
+                if (giveUp(t))
+                    return new PlayResult(level.Name, play, PlayOutcome.NoOutcome, t, lastInput(), LeftInPlay(game.currentLevelRoot));
             }
         }
         catch (Exception ex)
         {
             double t = scene?.Time ?? 0;
-            return new PlayResult(level.Name, play, PlayOutcome.Exception, t, player?.LastInputAt ?? 0,
-                                  $"{ex.GetType().Name}: {ex.Message}");
+            return new PlayResult(level.Name, play, PlayOutcome.Exception, t, lastInput(), $"{ex.GetType().Name}: {ex.Message}");
         }
         finally
         {
