@@ -75,10 +75,25 @@ public abstract class ResultPopup : Component
         if (!levelPlay.Exists()) { onScaled?.Invoke(); return; }
         var level = levelPlay.Children.FirstOrDefault(c => !c.IsRemoved);
         if (level is null) { onScaled?.Invoke(); return; }
+        HoldStill(level);
         var target = ShowPoint();
         moveTween = Scene.Tweens.Position(level, new Vector3(target, level.Position.Z), ShowTime);
         scaleTween = Scene.Tweens.Scale(level, new Vector3(ShowScale), ShowTime);
         if (onScaled is not null) scaleTween.OnComplete(onScaled);
+    }
+
+    /// <summary>
+    /// Makes the finished level a still picture of how it ended, drawn only inside the frame. Its bodies leave the
+    /// physics world: a simulated body keeps its size and its joints' lengths in world units, so a level shrunk
+    /// while still simulated would hang its ropes apart in dashes, twice as long as the level around them. Bodies
+    /// of entities still hidden are switched off too, so that nothing the level shows later starts falling.
+    /// </summary>
+    private void HoldStill(Entity level)
+    {
+        foreach (var body in level.GetComponentsInChildren<Body2D>(includeInactive: true)) body.Enabled = false;
+        if (!rootShowLevel.Exists()) return;
+        var clip = level.GetComponent<DrawClip>() ?? level.AddComponent<DrawClip>();
+        clip.element = rootShowLevel;
     }
 
     /// <summary>
