@@ -8,7 +8,7 @@ namespace Knotwick.Game.Tests.Checks;
 /// from a folder of its own the way the authoring tools open one: its solution wins, left alone it does not, and
 /// random plays of it neither throw nor soft-lock.
 /// </summary>
-public class FixtureLevelTests
+public class WorkedExampleLevelTests
 {
     public static string FixtureDir()
     {
