@@ -23,7 +23,9 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
+        if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
             return Run(options, fontsFound);
