@@ -72,7 +72,8 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
+        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
+        scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
         TraceStartup("audio");
         if (options.Solve && loader is not null)

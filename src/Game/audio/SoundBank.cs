@@ -51,6 +51,9 @@ public sealed class SoundBank
     public const string PlankGrab = "plank_grab";
     public const string PlankPlace = "plank_place";
 
+    // the villager a swipe crosses
+    public const string VillagerFright = "villager_fright";
+
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
         ["music_menu_lanterns"] = Tunes.MenuLanterns,
@@ -87,6 +90,9 @@ public sealed class SoundBank
         [TrapAlarm] = TrapSounds.TrapAlarm,
         [TrapReveal] = TrapSounds.TrapReveal,
         [ZoomGrow] = TrapSounds.ZoomGrow,
+
+        // the villager a swipe crosses
+        [VillagerFright] = SoundEffects.VillagerFright,
     };
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();
