@@ -159,7 +159,7 @@ public class PlayCut : Component
             // a piece that can no longer be dragged (it snapped into its spot) is let go where it is
             if (ObjController.Exists() && !CanDrag(ObjController)) ObjController = null;
             // a dragged piece stays in the view, where the pointer can reach it again
-            if (ObjController.Exists()) ObjController.Position = new Vector3(DragBounds.Clamp(Scene, p), 0);
+            if (ObjController.Exists()) ObjController.Position = new Vector3(PlayArea.ViewRect(Scene).Clamp(p), 0);
         }
         else if (idModel == CutMode) SwipeTo(p);
         if (effectCut.Exists()) effectCut.Position = new Vector3(p, 0);
