@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Frame step 4.</summary>
     internal void Advance(float dt)
     {
+        RunSettleRequests();
         _accumulator += dt;
         int n = 0;
         while (_accumulator >= FixedStep - 1e-5f && n < MaxStepsPerFrame)
