@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
         _scene = scene;
         _world = new World(_gravity.ToAether());
         _world.ContactManager.BeginContact = OnBeginContact;
+        _defaultFilter = _world.ContactManager.ContactFilter;
+        _world.ContactManager.ContactFilter = MayMeet;
     }
 
     public Scene Scene => _scene;

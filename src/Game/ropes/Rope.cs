@@ -140,6 +140,7 @@ public class Rope : Component, ICloneAware
             link.FadeRope();
             link.BoxController(false);
         }
+        MakeTails(Math.Max(idRopeDT, 0));
         ApplyConditions();
     }
 
@@ -152,7 +153,41 @@ public class Rope : Component, ICloneAware
             link.RopeOnPhySics(true);
             link.BoxController(false);
         }
+        MakeTails(0);
         ApplyConditions();
+    }
+
+    /// <summary>
+    /// What the links of a cut rope still meet: the solid shapes that do not fall (walls, floors, ledges, lifts),
+    /// never the ember or anything else that falls, a lantern or another rope.
+    /// </summary>
+    public static bool TailMeets(Collider2D other) =>
+        !other.IsTrigger && other.AttachedBody is not { BodyType: BodyType.Dynamic } && other.Entity.Tag != LinkTag;
+
+    public const string LinkTag = "Link";
+
+    /// <summary>
+    /// Once cut, a rope's links are solid to the level's fixed shapes, so that a tail lands on a ledge and hangs over
+    /// a wall instead of passing through; the cutter still finds them. Links whose shape is switched off (the cut
+    /// one) are left alone, and so are the listed links before <paramref name="fromListed"/>, which stay as they were.
+    /// </summary>
+    private void MakeTails(int fromListed)
+    {
+        foreach (var link in generated)
+            if (link.Exists()) MakeTail(link);
+        for (int b = fromListed; b < ropePhysics.Count; b++)
+        {
+            var listed = ropePhysics[b];
+            if (listed.Exists()) MakeTail(listed.Entity);
+        }
+    }
+
+    private static void MakeTail(Entity link)
+    {
+        var shape = link.GetComponent<Collider2D>();
+        if (shape is null || !shape.Enabled) return;
+        shape.IsTrigger = false;
+        shape.ContactFilter = TailMeets;
     }
 
     private void ApplyConditions()
