@@ -36,6 +36,8 @@ public static class GameArt
             UiSprites.Register(Add);
             DeviceSprites.Register(Add);
             VillagerArt.Register(Add);
+            // traps and the pinch-zoom sprout
+            TrapSprites.Register(Add);
             // the tree level 1's rope hangs from
             BranchSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());

@@ -61,6 +61,8 @@ public class TargetEffect : EffectHit, IRopePhysics
     /// <summary>Seconds between the stimulus and the sound.</summary>
     public float timePlay;
     public AudioClip? sound;
+    /// <summary>Draggable pieces: heard the moment the pointer grabs the piece (<see cref="sound"/> is heard when it snaps into place).</summary>
+    public AudioClip? grabSound;
     /// <summary>A condition object has reacted to its goal arrival.</summary>
     [NotSerialized] public bool isShowHide;
 
@@ -150,7 +152,7 @@ public class TargetEffect : EffectHit, IRopePhysics
 
     public override void HitMe()
     {
-        if (model == MODEL.DRAG) return; // grabbed by the cut input, never cut
+        if (model == MODEL.DRAG) { PlayGrabSound(); return; } // grabbed by the cut input, never cut
         PlaySoundMe();
         switch (model)
         {
@@ -443,6 +445,13 @@ public class TargetEffect : EffectHit, IRopePhysics
             if (!e.Exists()) continue;
             e.Tag = e.Tag == tag1 ? tag2 : tag1;
         }
+    }
+
+    /// <summary>The grab of a draggable piece, heard at once.</summary>
+    private void PlayGrabSound()
+    {
+        var sm = SoundManager.instance;
+        if (grabSound is not null && sm.Exists()) sm.PlayAudioClip(grabSound);
     }
 
     /// <summary>Plays the object's sound after <see cref="timePlay"/> seconds, on behalf of the game controller.</summary>

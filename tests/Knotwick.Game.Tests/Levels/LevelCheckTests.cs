@@ -78,10 +78,12 @@ internal sealed class LevelPlay : IDisposable
     public readonly int Id;
     public readonly LevelSolution Check;
 
-    public LevelPlay(int id)
+    /// <param name="loader">Where the level comes from (the game's content folder by default).</param>
+    /// <param name="touches">Gives the scripted pointer a touch list as the desktop window does, wheel pinches included.</param>
+    public LevelPlay(int id, ContentLoader? loader = null, bool touches = false)
     {
         Id = id;
-        var loader = new ContentLoader();
+        loader ??= new ContentLoader();
         try { Check = LevelSolution.Read(loader.Load(GameController.LevelPath + id).Document); }
         catch (Exception ex) when (ex is FormatException or TemplateException or InvalidOperationException)
         {
@@ -99,7 +101,7 @@ internal sealed class LevelPlay : IDisposable
         _bridge = _scene.CreateEntity("Recording Bridge").AddComponent<RecordingBridge>();
         Knotwick.Game.Bridge.instance = _bridge;
         _game = GameSetup.Create(_scene, loader);
-        _scene.InputSource = _input;
+        _scene.InputSource = touches ? new TouchEmulation(_input) : _input;
         _scene.Step(1f / 60f);
         _game.LoadLevel(id);
         if (!_game.currentLevelRoot.Exists()) throw new Xunit.Sdk.XunitException($"lv{id}: not loaded: {string.Join(" | ", _errors)}");
