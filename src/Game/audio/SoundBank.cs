@@ -57,6 +57,9 @@ public sealed class SoundBank
     public const string LampOff = "lamp_switch_off";
     public const string LiftRise = "lift_rise";
 
+    // the villager a swipe crosses
+    public const string VillagerFright = "villager_fright";
+
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
         ["music_menu_lanterns"] = Tunes.MenuLanterns,
@@ -99,6 +102,9 @@ public sealed class SoundBank
         [LampOn] = DeviceSounds.LampOn,
         [LampOff] = DeviceSounds.LampOff,
         [LiftRise] = DeviceSounds.LiftRise,
+
+        // the villager a swipe crosses
+        [VillagerFright] = SoundEffects.VillagerFright,
     };
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();

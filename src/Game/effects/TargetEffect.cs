@@ -189,9 +189,11 @@ public class TargetEffect : EffectHit, IRopePhysics
     public void ReadCollision(Entity collision)
     {
         if (!collision.Exists()) return;
-        // A floor swallows whatever lands on it, even after the level has its outcome.
+        // A floor swallows whatever lands on it, even after the level has its outcome; a draggable piece is only
+        // passed over (dragged through a floor it would be lost for good).
         if (model == MODEL.FLOOR && checkSendRope)
         {
+            if (collision.Tag == ObjDragTag) return;
             Scene.Destroy(collision);
             return;
         }
