@@ -40,6 +40,8 @@ public static class GameArt
             TrapSprites.Register(Add);
             // the tree level 1's rope hangs from
             BranchSprites.Register(Add);
+            // the moving devices: thorn wheel, lift, hint path
+            MovingDeviceSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());
