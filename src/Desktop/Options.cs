@@ -28,11 +28,20 @@ public sealed class Options
     /// <summary>With --level: reload the level when its file or a prefab changes on disk.</summary>
     public bool Watch { get; set; }
     public bool Help { get; set; }
+    // ---- level authoring tools: random-play statistics and the gallery ----
+    /// <summary>Random-play statistics of a level folder (empty: the shipped levels), headless.</summary>
+    public string? LevelStats { get; set; }
+    public int Plays { get; set; } = 50;
+    public int Seed { get; set; } = 1;
+    /// <summary>Set in a worker process of --level-stats: play the shard (index, count) and print one line a play.</summary>
+    public (int index, int count)? StatsShard { get; set; }
+    /// <summary>Write a start and a won picture of every level, and a contact sheet, into this folder.</summary>
+    public string? Gallery { get; set; }
     /// <summary>Set when the command line could not be read; the message says why.</summary>
     public string? Error { get; set; }
 
     /// <summary>True when the run needs no window (and so no display).</summary>
-    public bool Headless => Help || CheckLevels is not null;
+    public bool Headless => Help || CheckLevels is not null || LevelStats is not null;
 
     /// <summary>How an option takes its value.</summary>
     private enum Takes { Nothing, Value, OptionalValue }
@@ -53,6 +62,11 @@ public sealed class Options
         new("--record", Takes.Value, "FILE", "with --level: play by mouse; at the outcome write the input to FILE as the level's solution", (o, v, s) => o.Record = o.NotEmpty(v, s)),
         new("--record-into", Takes.Nothing, "", "with --level: like --record, written into the level file itself", (o, _, _) => o.RecordInto = true),
         new("--watch", Takes.Nothing, "", "with --level: reload the level when its file or a prefab changes on disk", (o, _, _) => o.Watch = true),
+        new("--level-stats", Takes.OptionalValue, "[DIR]", "random plays of every level in DIR (default: the shipped ones), headless; writes level-stats.md, .csv and .png into ./level-stats", (o, v, _) => o.LevelStats = v ?? ""),
+        new("--plays", Takes.Value, "N", "with --level-stats: plays a level (default 50)", (o, v, s) => o.Plays = o.Positive(v, s) ?? o.Plays),
+        new("--seed", Takes.Value, "S", "with --level-stats: the seed of the random player (default 1)", (o, v, s) => o.Seed = o.Whole(v, s) ?? o.Seed),
+        new("--stats-shard", Takes.Value, "K/N", "a worker process of --level-stats: plays shard K of N, one line a play", (o, v, s) => o.Shard(v, s)),
+        new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
         new("--bench-ropes", Takes.Value, "N", "developer scene: N hanging ropes, prints frame times", (o, v, s) => o.RopeBench = o.Positive(v, s)),
         new("--help", Takes.Nothing, "", "show this text", (o, _, _) => o.Help = true, new[] { "-h" }),
     };
@@ -65,6 +79,13 @@ public sealed class Options
         if (Record is not null && Level is null) Error ??= "--record needs --level N";
         if (RecordInto && Level is null) Error ??= "--record-into needs --level N";
         if (Watch && Level is null) Error ??= "--watch needs --level N";
+    }
+
+    private void CheckCombinations(IReadOnlyList<string> args)
+    {
+        CheckCombinations();
+        bool statsOnly = args.Any(x => x is "--plays" or "--seed" || x.StartsWith("--plays=", StringComparison.Ordinal) || x.StartsWith("--seed=", StringComparison.Ordinal));
+        if (statsOnly && LevelStats is null) Error ??= "--plays and --seed go with --level-stats";
     }
 
     public static string Usage => BuildUsage();
@@ -118,7 +139,7 @@ public sealed class Options
             o.Error ??= t.StartsWith('-') ? $"unknown option '{t}'" : $"unexpected '{t}' (options start with --)";
         foreach (var e in result.Errors)
             if (!result.UnmatchedTokens.Any(t => e.Message.Contains(t, StringComparison.Ordinal))) o.Error ??= e.Message;
-        o.CheckCombinations();
+        o.CheckCombinations(args);
         return o;
     }
 
@@ -136,6 +157,23 @@ public sealed class Options
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         Error ??= $"{s.Name} needs a positive whole number, not '{v}'";
         return null;
+    }
+
+    private int? Whole(string? v, Spec s)
+    {
+        if (v is null) return null;
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        Error ??= $"{s.Name} needs a whole number, not '{v}'";
+        return null;
+    }
+
+    private void Shard(string? v, Spec s)
+    {
+        if (v is null) return;
+        if (v.Split('/') is [var k, var n] && int.TryParse(k, CultureInfo.InvariantCulture, out int ki) &&
+            int.TryParse(n, CultureInfo.InvariantCulture, out int ni) && ki >= 0 && ki < ni)
+            StatsShard = (ki, ni);
+        else Error ??= $"{s.Name} needs K/N";
     }
 
     private string? NotEmpty(string? v, Spec s)

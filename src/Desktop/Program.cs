@@ -25,12 +25,14 @@ public static class Program
         }
         // what needs no window runs before anything looks for a display
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
+        if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         if (NoDisplay())
         {
             Console.Error.WriteLine(NoDisplayLine);
             return 1;
         }
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
+        if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
             return Run(options, fontsFound);
@@ -56,6 +58,9 @@ public static class Program
     private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
     {
         TraceStartup("main");
+        // one game per data folder, held before the store reads it and until the last save
+        using var folderLock = DataFolderLock.Take(options.DataDir ?? KeyValueStore.DefaultDataDir());
+        if (folderLock is null) return DataFolderLock.BusyExitCode;
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
@@ -82,7 +87,7 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        var mouse = new MouseInput(() => renderer.View);
+        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
         scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
         TraceStartup("audio");

@@ -256,7 +256,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                 DrawParticles(p, item.ToSpace, toWindow, pass.PixelScale, item.Alpha);
                 break;
             case EImage img:
-                DrawImage(img, item.Rect, m, Scale(img.color, item.Alpha));
+                DrawImage(img, item.Rect, m, Scale(Tinted(img.color, item.Tint), item.Alpha));
                 break;
             case Label l:
                 DrawLabel(l, item.Rect, m, item.Alpha);
@@ -508,6 +508,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var c = new EColor(0.78f * tint.R, 0.7f * tint.G, 0.92f * tint.B, 0.55f * tint.A);
         Quad((_placeholder ??= TextureCache.Upload(PlaceholderPicture(64), mipmaps: true)).Id, m, a, b, 0, 0, 1, 1, c);
     }
+
+    private static EColor Tinted(EColor c, EColor? tint) =>
+        tint is { } t ? new EColor(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A) : c;
 
     private static EColor Scale(EColor c, float alpha) => c with { A = Math.Clamp(c.A * alpha, 0f, 1f) };
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -35,7 +35,7 @@ internal sealed class Recording
         if (_written || _outcome?.Outcome is not { } outcome) return true;
         _written = true;
         _recorder.Stopped = true;
-        var check = _recorder.Solution(outcome == LevelRun.Won ? "win" : "lose", _outcome.At);
+        var check = _recorder.Solution(outcome == PlayOutcome.Win ? "win" : "lose", _outcome.At);
         if (check.Steps.Count == 0) Log.Warn($"level {_level} reached its outcome with no input: the check written has an empty solution");
         bool ok = true;
         if (_options.Record is { } file) ok &= Write(file, () => LevelCheckText.Fragment(check));

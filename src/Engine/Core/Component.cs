@@ -70,6 +70,10 @@ public abstract class Component
     protected virtual void OnCollisionBegin(Entity other) { }
     /// <summary>A 3D trigger box of this entity began to overlap another.</summary>
     protected virtual void OnTriggerBegin3D(Entity other) { }
+    /// <summary>Every frame of a pointer drag that began with a press on this entity's collider (see <see cref="ColliderPointer"/>).</summary>
+    protected virtual void OnPointerDrag() { }
+    /// <summary>The pointer has left this entity's collider: moved off it, or lifted from it.</summary>
+    protected virtual void OnPointerExit() { }
 
     // ---- how the engine runs the steps above (the steps themselves stay the component's own) ----
 
@@ -82,6 +86,8 @@ public abstract class Component
     internal void RunTriggerBegin(Entity other) => OnTriggerBegin(other);
     internal void RunCollisionBegin(Entity other) => OnCollisionBegin(other);
     internal void RunTriggerBegin3D(Entity other) => OnTriggerBegin3D(other);
+    internal void RunPointerDrag() => OnPointerDrag();
+    internal void RunPointerExit() => OnPointerExit();
 
     // ---- shortcuts ----
 

@@ -5,7 +5,7 @@ namespace Knotwick.Engine;
 /// <summary>
 /// Owns the entity tree, the clock, the scheduler of timed sequences, the tweens and the physics world.
 /// <see cref="Step(float)"/> runs one frame in this order:
-/// 1 clock; 2 input; 3 first runs; 4 physics fixed steps (each followed by its contact begins);
+/// 1 clock; 2 input (with the pointer's drags and exits on colliders); 3 first runs; 4 physics fixed steps (each followed by its contact begins);
 /// 5 every-frame updates in tree order; 6 timed sequences whose wait is over; 7 tweens; 8 draw;
 /// 9 end-of-frame waits, then removal of what was destroyed this frame.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class Scene
     private readonly List<Component> _updateList = new();
 
     internal readonly Lifecycle Lifecycle;
+    private readonly ColliderPointer _colliderPointer;
 
     public Scene(SceneOptions? options = null)
     {
@@ -30,6 +31,7 @@ public sealed class Scene
         Renderer = new HeadlessRenderer(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
+        _colliderPointer = new ColliderPointer(this);
     }
 
     public SceneOptions Options { get; }
@@ -133,6 +135,7 @@ public sealed class Scene
         // 2 input
         Stage = FrameStage.Input;
         Input = InputSource?.Sample(this) ?? InputState.None;
+        _colliderPointer.Step(Input); // pointer drags and exits on colliders
 
         // 3 first runs
         Stage = FrameStage.Start;

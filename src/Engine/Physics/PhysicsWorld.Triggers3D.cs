@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _overlaps = new();
     private HashSet<long> _overlapsNext = new();
     private Vector3[] _boxMin = new Vector3[8], _boxMax = new Vector3[8];
+    private BoxTrigger3D.Frame[] _boxFrames = new BoxTrigger3D.Frame[8];
     private readonly List<(BoxTrigger3D A, BoxTrigger3D B)> _begins3D = new();
 
     internal void AddTrigger3D(BoxTrigger3D t)
@@ -35,7 +36,12 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _boxMin, n * 2);
             Array.Resize(ref _boxMax, n * 2);
         }
-        for (int i = 0; i < n; i++) (_boxMin[i], _boxMax[i]) = _boxes[i].WorldBounds;
+        if (_boxFrames.Length < n) Array.Resize(ref _boxFrames, n * 2);
+        for (int i = 0; i < n; i++)
+        {
+            _boxFrames[i] = _boxes[i].WorldFrame;
+            (_boxMin[i], _boxMax[i]) = _boxes[i].WorldBounds;
+        }
 
         _overlapsNext.Clear();
         for (int i = 0; i < n; i++)
@@ -48,6 +54,7 @@ public sealed partial class PhysicsWorld
                 if (_boxMin[i].X > _boxMax[k].X || _boxMin[k].X > _boxMax[i].X ||
                     _boxMin[i].Y > _boxMax[k].Y || _boxMin[k].Y > _boxMax[i].Y ||
                     _boxMin[i].Z > _boxMax[k].Z || _boxMin[k].Z > _boxMax[i].Z) continue;
+                if (!BoxTrigger3D.Overlaps(_boxFrames[i], _boxFrames[k])) continue; // turned boxes: the upright bounds only said maybe
                 long key = a._serial < b._serial ? ((long)a._serial << 32) | (uint)b._serial : ((long)b._serial << 32) | (uint)a._serial;
                 _overlapsNext.Add(key);
                 if (!_overlaps.Contains(key)) _begins3D.Add((a, b));

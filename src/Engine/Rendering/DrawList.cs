@@ -108,26 +108,28 @@ public static class DrawList
         };
         var found = new List<(int order, int index, DrawItem item)>();
         int index = 0;
-        CollectWorld(cam.Scene.Root, cam, 1f, found, ref index);
+        CollectWorld(cam.Scene.Root, cam, 1f, null, found, ref index);
         foreach (var f in found.OrderBy(f => f.order).ThenBy(f => f.index)) pass.Items.Add(f.item);
         return pass;
     }
 
-    private static void CollectWorld(Entity e, Camera cam, float alpha, List<(int, int, DrawItem)> found, ref int index)
+    private static void CollectWorld(Entity e, Camera cam, float alpha, PixelRect? clip, List<(int, int, DrawItem)> found, ref int index)
     {
         if (!Visible(e)) return;
         if (e.GetComponent<IPassSource>() is not null) return; // interface trees draw in their own passes
         alpha *= GroupAlpha(e);
+        foreach (var c in e.Components)
+            if (c is DrawClip dc && dc.Enabled && dc.ScreenRect is { } r) clip = DrawClip.Intersect(clip, r);
         if (cam.Sees(e))
         {
             foreach (var c in e.Components)
             {
                 int? order = OrderOf(c);
                 if (order is null || !Drawn(c)) continue;
-                found.Add((order.Value, index++, new DrawItem(c, Affine(e.WorldMatrix), alpha, null, default)));
+                found.Add((order.Value, index++, new DrawItem(c, Affine(e.WorldMatrix), alpha, clip, default)));
             }
         }
-        foreach (var ch in e.Children) CollectWorld(ch, cam, alpha, found, ref index);
+        foreach (var ch in e.Children) CollectWorld(ch, cam, alpha, clip, found, ref index);
     }
 
     /// <summary>Sorting order of a drawable component, or null for components that draw nothing.</summary>

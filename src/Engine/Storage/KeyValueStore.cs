@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -7,7 +8,15 @@ namespace Knotwick.Engine;
 /// A persistent store of integers, floats and strings: one JSON file in the data folder.
 /// Every write is saved at once, atomically (a temporary file, flushed to disk, renamed over the old one),
 /// so a crash or a second process saving at the same moment never leaves a half-written file.
-/// A missing file means defaults; a corrupt one is logged, kept aside, and the store starts empty.
+/// Loading never loses what it can keep:
+/// - a missing file means defaults;
+/// - a file that cannot be read (permissions, an I/O error) is left alone: the store runs on defaults in
+///   memory and refuses to save for the run, so the file is never written over;
+/// - a bad value (the wrong kind, a fraction for a whole number, null, out of range, not finite) drops only
+///   its key, which falls back to its default; the file as found is kept aside once, and every good key
+///   and every entry this store does not know (other sections, other top-level fields) is written back;
+/// - a file that is not JSON at all is kept aside and the store starts empty;
+/// - temporary files left by a save that was killed halfway are removed.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -15,16 +24,26 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, string> _strings = new();
+    /// <summary>Top-level entries of the file other than the three sections, written back as found.</summary>
+    private readonly List<KeyValuePair<string, JsonNode?>> _kept = new();
+    private readonly Func<string, string> _readFile;
+    private bool _refusalLogged;
 
     public const string FileName = "settings.json";
+    private const string IntsSection = "ints", FloatsSection = "floats", StringsSection = "strings";
 
     /// <summary>A store kept only in memory (tests, or when the data folder cannot be written).</summary>
-    public KeyValueStore() { }
+    public KeyValueStore() => _readFile = File.ReadAllText;
 
-    public KeyValueStore(string dataDir)
+    public KeyValueStore(string dataDir) : this(dataDir, File.ReadAllText) { }
+
+    /// <summary>A store over the data folder that reads its file through <paramref name="readFile"/> (tests stand in failing reads).</summary>
+    internal KeyValueStore(string dataDir, Func<string, string> readFile)
     {
         DataDir = dataDir;
         FilePath = Path.Combine(dataDir, FileName);
+        _readFile = readFile;
+        RemoveLeftoverTemporaryFiles();
         Load();
     }
 
@@ -34,6 +53,11 @@ public sealed class KeyValueStore
     public bool AutoSave { get; set; } = true;
     /// <summary>Set when the last save failed (the values stay in memory).</summary>
     public bool LastSaveFailed { get; private set; }
+    /// <summary>
+    /// Set when the file was there but could not be read: the store runs on defaults and never saves,
+    /// so what the file holds is not replaced by them.
+    /// </summary>
+    public bool SavesRefused { get; private set; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick.</summary>
     public static string DefaultDataDir()
@@ -55,7 +79,18 @@ public sealed class KeyValueStore
     public string GetString(string key, string def = "") { lock (_gate) return _strings.TryGetValue(key, out var v) ? v : def; }
 
     public bool SetInt(string key, int value) => Write(() => { Remove(key); _ints[key] = value; });
-    public bool SetFloat(string key, float value) => Write(() => { Remove(key); _floats[key] = value; });
+
+    /// <summary>Stores a finite value; NaN and the infinities cannot be written to the file and are refused (false, key unchanged).</summary>
+    public bool SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"settings key '{key}' cannot hold {value} (not a finite number): the write is refused, the key keeps its value");
+            return false;
+        }
+        return Write(() => { Remove(key); _floats[key] = value; });
+    }
+
     public bool SetString(string key, string value) => Write(() => { Remove(key); _strings[key] = value ?? ""; });
     public bool DeleteKey(string key) => Write(() => Remove(key));
     public bool DeleteAll() => Write(() => { _ints.Clear(); _floats.Clear(); _strings.Clear(); });
@@ -82,6 +117,16 @@ public sealed class KeyValueStore
     private bool SaveLocked()
     {
         if (FilePath is null) return true;
+        if (SavesRefused)
+        {
+            LastSaveFailed = true;
+            if (!_refusalLogged)
+            {
+                _refusalLogged = true;
+                Log.Error($"settings are not saved this run: '{FilePath}' was unreadable at start, and saving would replace what it holds");
+            }
+            return false;
+        }
         string tmp = FilePath + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
@@ -107,39 +152,185 @@ public sealed class KeyValueStore
 
     private JsonObject Snapshot()
     {
+        var root = new JsonObject();
+        if (!_kept.Exists(e => e.Key == "version")) root["version"] = 1;
+        foreach (var (k, v) in _kept) root[k] = v?.DeepClone();
         var ints = new JsonObject();
         foreach (var (k, v) in _ints) ints[k] = v;
         var floats = new JsonObject();
         foreach (var (k, v) in _floats) floats[k] = v;
         var strings = new JsonObject();
         foreach (var (k, v) in _strings) strings[k] = v;
-        return new JsonObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
+        root[IntsSection] = ints;
+        root[FloatsSection] = floats;
+        root[StringsSection] = strings;
+        return root;
     }
+
+    /// <summary>
+    /// Removes "settings.json.&lt;process&gt;.&lt;id&gt;.tmp" files that a save killed between writing and renaming
+    /// left behind. A file of this process, or of a process still running, may be a save under way and stays.
+    /// </summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        string[] found;
+        try
+        {
+            if (!Directory.Exists(DataDir)) return;
+            found = Directory.GetFiles(DataDir!, FileName + ".*.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        int removed = 0;
+        foreach (var path in found)
+        {
+            var middle = Path.GetFileName(path)[(FileName.Length + 1)..^".tmp".Length];
+            var owner = middle.Split('.')[0];
+            if (int.TryParse(owner, out int pid) && (pid == Environment.ProcessId || IsRunning(pid))) continue;
+            try { File.Delete(path); removed++; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"could not remove the temporary file '{path}' left by an interrupted save: {ex.Message}");
+            }
+        }
+        if (removed > 0) Log.Info($"removed {removed} temporary file(s) left in '{DataDir}' by an interrupted save");
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    private static readonly JsonDocumentOptions NoDuplicates = new() { AllowDuplicateProperties = false };
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
+        if (FilePath is null || !Path.Exists(FilePath)) return;
+        string text;
+        try { text = _readFile(FilePath); }
+        catch (FileNotFoundException) { return; } // gone between the look and the read: nothing to keep
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SavesRefused = true;
+            Log.Error($"settings file '{FilePath}' could not be read ({ex.Message}): playing on defaults, and it will not be written over");
+            return;
+        }
+
+        var found = new List<KeyValuePair<string, JsonNode?>>();
         try
         {
-            var text = File.ReadAllText(FilePath);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            var strings = new Dictionary<string, string>();
-            if (root["ints"] is JsonObject io) foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject fo) foreach (var (k, v) in fo) floats[k] = v!.GetValue<float>();
-            if (root["strings"] is JsonObject so) foreach (var (k, v) in so) strings[k] = v!.GetValue<string>();
-            foreach (var (k, v) in ints) _ints[k] = v;
-            foreach (var (k, v) in floats) _floats[k] = v;
-            foreach (var (k, v) in strings) _strings[k] = v;
+            // a name given twice is no file this store wrote: refused here, not halfway through the sections
+            var root = JsonNode.Parse(text, documentOptions: NoDuplicates) as JsonObject ?? throw new FormatException("the top level is not an object");
+            foreach (var entry in root) found.Add(entry);
         }
         catch (Exception ex)
         {
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception moveEx) { Log.Error($"could not keep the corrupt settings file aside: {moveEx.Message}"); }
-            Log.Error($"settings file '{FilePath}' is corrupt ({ex.Message}); kept as '{Path.GetFileName(aside)}', starting from defaults");
-            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            var aside = KeepAside(move: true);
+            Log.Error($"settings file '{FilePath}' is corrupt ({ex.Message}); {(aside is null ? "it could not be kept aside" : $"kept as '{Path.GetFileName(aside)}'")}, starting from defaults");
+            return;
+        }
+
+        int bad = 0;
+        foreach (var (name, node) in found)
+        {
+            switch (name)
+            {
+                case IntsSection: bad += ReadSection(name, node, _ints, TryReadInt); break;
+                case FloatsSection: bad += ReadSection(name, node, _floats, TryReadFloat); break;
+                case StringsSection: bad += ReadSection(name, node, _strings, TryReadString); break;
+                default: _kept.Add(new(name, node?.DeepClone())); break;
+            }
+        }
+        if (bad == 0) return;
+        // the bad values are kept in the copy; the file itself is repaired so the next start finds it clean
+        var copy = KeepAside(move: false);
+        Log.Error($"settings file '{FilePath}' had {bad} bad value(s); {(copy is null ? "it could not be kept aside" : $"the file as found is kept as '{Path.GetFileName(copy)}'")}; every other key is kept");
+        if (copy is not null) SaveLocked();
+    }
+
+    /// <summary>Reads one section into <paramref name="into"/>; logs and counts each key it cannot take.</summary>
+    private int ReadSection<T>(string section, JsonNode? node, Dictionary<string, T> into, TryRead<T> tryRead)
+    {
+        if (node is not JsonObject obj)
+        {
+            Log.Error($"settings section '{section}' is corrupt ({Shown(node)} is not an object): its keys use their defaults");
+            return 1;
+        }
+        int bad = 0;
+        foreach (var (key, value) in obj)
+        {
+            if (tryRead(value, out var v, out var why)) into[key] = v;
+            else
+            {
+                Log.Error($"settings key '{key}' is corrupt ({Shown(value)} {why}): it uses its default");
+                bad++;
+            }
+        }
+        return bad;
+    }
+
+    private delegate bool TryRead<T>(JsonNode? node, out T value, out string why);
+
+    private static bool TryReadInt(JsonNode? node, out int value, out string why)
+    {
+        value = 0;
+        why = "is not a whole number";
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return false;
+        if (v.TryGetValue(out value)) return true;
+        // 7.0 or 7e0 is still seven; a fraction, or anything past 32 bits, is not an integer of this store
+        if (v.TryGetValue(out double d) && double.IsFinite(d) && Math.Floor(d) == d)
+        {
+            if (d >= int.MinValue && d <= int.MaxValue) { value = (int)d; return true; }
+            why = "does not fit in 32 bits";
+        }
+        else if (v.ToJsonString().All(c => char.IsAsciiDigit(c) || c == '-')) why = "does not fit in 32 bits";
+        return false;
+    }
+
+    private static bool TryReadFloat(JsonNode? node, out float value, out string why)
+    {
+        value = 0;
+        why = "is not a number";
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return false;
+        why = "is not a finite number";
+        if (!v.TryGetValue(out double d)) return false;
+        value = (float)d;
+        return float.IsFinite(value);
+    }
+
+    private static bool TryReadString(JsonNode? node, out string value, out string why)
+    {
+        value = "";
+        why = "is not a string";
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.TryGetValue(out value!);
+    }
+
+    private static string Shown(JsonNode? node)
+    {
+        var s = node?.ToJsonString() ?? "null";
+        return s.Length <= 40 ? s : s[..37] + "...";
+    }
+
+    /// <summary>Moves or copies the file to settings.json.corrupt-&lt;time&gt; (a name not yet taken); null when that failed.</summary>
+    private string? KeepAside(bool move)
+    {
+        var stem = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var aside = stem;
+        for (int n = 2; Path.Exists(aside); n++) aside = stem + "-" + n;
+        try
+        {
+            if (move) File.Move(FilePath!, aside);
+            else File.Copy(FilePath!, aside);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not keep the settings file aside as '{Path.GetFileName(aside)}': {ex.Message}");
+            return null;
         }
     }
 }

@@ -24,7 +24,7 @@ public static class CanvasDrawList
         var frame = layout.Frame(e);
         foreach (var c in e.Components)
             if (c is Image or Label && DrawList.Drawn(c))
-                pass.Items.Add(new DrawItem(c, frame.ToCanvas, alpha, clip, frame.Rect));
+                pass.Items.Add(new DrawItem(c, frame.ToCanvas, alpha, clip, frame.Rect, ButtonTint(e, c)));
         var list = e.GetComponent<ScrollList>();
         if (list is not null && list.IsActiveAndEnabled && list.clipContent)
             clip = Intersect(clip, SurfaceBounds(frame, pass.SpaceToSurface));
@@ -56,6 +56,16 @@ public static class CanvasDrawList
         }
         Walk(root, alpha);
         foreach (var f in found.OrderBy(f => f.order).ThenBy(f => f.index)) pass.Items.Add(f.item);
+    }
+
+    /// <summary>The tint of the button on the element's own entity when this image is its graphic; null otherwise.</summary>
+    private static Color? ButtonTint(Entity e, Component c)
+    {
+        if (c is not Image img) return null;
+        var button = e.GetComponent<Button>();
+        if (button is null || !button.Enabled || button.Graphic != img) return null;
+        var tint = button.CurrentTint;
+        return tint == Color.White ? null : tint;
     }
 
     /// <summary>The axis-aligned pixel box around an element's rectangle on the surface.</summary>

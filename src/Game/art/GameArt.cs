@@ -36,6 +36,12 @@ public static class GameArt
             UiSprites.Register(Add);
             DeviceSprites.Register(Add);
             VillagerArt.Register(Add);
+            // traps and the pinch-zoom sprout
+            TrapSprites.Register(Add);
+            // the tree level 1's rope hangs from
+            BranchSprites.Register(Add);
+            // the moving devices: thorn wheel, lift, hint path
+            MovingDeviceSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());

@@ -3,39 +3,6 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game.Art;
 
-/// <summary>One joint of a rig: where it sits on its parent (world units, y up), the sprite it carries if any, its size at rest.</summary>
-internal sealed record RigBone(string Name, string? Parent, Vector2 Joint, string? Sprite, Vector2 Size, int Order, float Scale = 1f);
-
-/// <summary>A bone's offset from rest at one moment: turn in degrees (anticlockwise), shift, vertical stretch, overall size.</summary>
-internal readonly record struct RigKey(float T, float Rot = 0, float X = 0, float Y = 0, float ScaleY = 1, float Scale = 1);
-
-/// <summary>An animation: keyed tracks per bone, eased between keys, and sprites swapped for its length.</summary>
-internal sealed class RigClip
-{
-    public RigClip(float duration) => Duration = duration;
-    public float Duration { get; }
-    public Dictionary<string, RigKey[]> Tracks { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, string> Sprites { get; } = new(StringComparer.Ordinal);
-
-    public RigClip Track(string bone, params RigKey[] keys) { Tracks[bone] = keys; return this; }
-    public RigClip Sprite(string bone, string sprite) { Sprites[bone] = sprite; return this; }
-
-    public RigKey Sample(string bone, float t)
-    {
-        if (!Tracks.TryGetValue(bone, out var keys) || keys.Length == 0) return new RigKey(t);
-        if (t <= keys[0].T) return keys[0];
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].T) continue;
-            var a = keys[i - 1]; var b = keys[i];
-            float u = (t - a.T) / MathF.Max(b.T - a.T, 1e-6f);
-            u = u * u * (3f - 2f * u);
-            return new RigKey(t, a.Rot + (b.Rot - a.Rot) * u, a.X + (b.X - a.X) * u, a.Y + (b.Y - a.Y) * u, a.ScaleY + (b.ScaleY - a.ScaleY) * u, a.Scale + (b.Scale - a.Scale) * u);
-        }
-        return keys[^1];
-    }
-}
-
 /// <summary>
 /// A jointed figure posed from keyframes. Each part's matrix maps the sprite's own space (world units,
 /// origin at the sprite's pivot, y up) into the skeleton entity's space; the sprite is drawn at the part's

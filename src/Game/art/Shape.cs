@@ -3,9 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Knotwick.Game.Art;
 
-/// <summary>Signed distance from a point to a shape's edge: negative inside, in the shape's own units.</summary>
-public delegate float DistanceFn(float x, float y);
-
 /// <summary>
 /// A filled region described by its signed distance and a bounding box (design units, y down). Edges are
 /// anti-aliased from the distance, so shapes stay smooth at any raster scale.

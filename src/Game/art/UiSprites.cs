@@ -23,6 +23,21 @@ internal static class UiSprites
         add(GameArt.Ui("spark", 32, 32, new Vector2(32, 32), Spark));
         add(GameArt.Ui("dust", 32, 32, new Vector2(32, 32), DustPuff));
         add(GameArt.Ui("trail", 64, 32, new Vector2(64, 32), Trail));
+
+        // the in-level overlay
+        add(GameArt.Ui("hint_badge", 48, 48, new Vector2(44, 44), HintBadge));
+    }
+
+    /// <summary>A small berry-red disc with a cream rim and a play mark: a hint is there, for a video.</summary>
+    static void HintBadge(Raster r)
+    {
+        var disc = Shape.Circle(24, 23, 19);
+        r.DropShadow(disc, 0, 2, 3, 0.35f);
+        r.Outline(disc, 2.5f);
+        r.Fill(disc.Grow(-0.5f), Cream);
+        r.Fill(disc.Grow(-3.5f), Paint.Linear(0, 6, 0, 42, Berry, Lip));
+        r.Fill(Shape.Ellipse(24, 13, 9, 4), White, 1.5f, 0.4f);
+        r.Fill(Shape.Polygon(19, 15, 32, 23, 19, 31).Grow(1f), White);
     }
 
     static void Button(Raster r)

@@ -41,6 +41,24 @@ public sealed class SoundBank
     public const string Pop = "pop";
     public const string LanternLit = "lantern_lit";
     public const string LoseSting = "lose_sting";
+    // traps and the pinch zoom
+    public const string TrapSlide = "trap_slide";
+    public const string TrapAlarm = "trap_alarm";
+    public const string TrapReveal = "trap_reveal";
+    public const string ZoomGrow = "zoom_grow";
+
+    // the draggable plank
+    public const string PlankGrab = "plank_grab";
+    public const string PlankPlace = "plank_place";
+
+    // the self-running devices
+    public const string WheelTurn = "wheel_turn";
+    public const string LampOn = "lamp_switch_on";
+    public const string LampOff = "lamp_switch_off";
+    public const string LiftRise = "lift_rise";
+
+    // the villager a swipe crosses
+    public const string VillagerFright = "villager_fright";
 
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
@@ -68,6 +86,25 @@ public sealed class SoundBank
         [Pop] = SoundEffects.Pop,
         [LanternLit] = SoundEffects.LanternLit,
         [LoseSting] = SoundEffects.LoseSting,
+
+        // the draggable plank
+        [PlankGrab] = SoundEffects.PlankGrab,
+        [PlankPlace] = SoundEffects.PlankPlace,
+
+        // traps and the pinch zoom
+        [TrapSlide] = TrapSounds.TrapSlide,
+        [TrapAlarm] = TrapSounds.TrapAlarm,
+        [TrapReveal] = TrapSounds.TrapReveal,
+        [ZoomGrow] = TrapSounds.ZoomGrow,
+
+        // the self-running devices
+        [WheelTurn] = DeviceSounds.WheelTurn,
+        [LampOn] = DeviceSounds.LampOn,
+        [LampOff] = DeviceSounds.LampOff,
+        [LiftRise] = DeviceSounds.LiftRise,
+
+        // the villager a swipe crosses
+        [VillagerFright] = SoundEffects.VillagerFright,
     };
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();

@@ -23,8 +23,9 @@ public sealed class LevelRun : IDisposable
     /// <summary>
     /// Builds the scene and loads level <paramref name="id"/> from the loader; see <see cref="Loaded"/>. With
     /// <paramref name="record"/>, the pointer played is written down by <see cref="Recorder"/> as the window's is.
+    /// Without <paramref name="touches"/> the pointer comes with no touch list (and a wheel step pinches nothing).
     /// </summary>
-    public LevelRun(ContentLoader loader, int id, bool record = false)
+    public LevelRun(ContentLoader loader, int id, bool record = false, bool touches = true)
     {
         Id = id;
         Prefs.Store = new KeyValueStore(); // a check never touches the player's progress
@@ -40,7 +41,8 @@ public sealed class LevelRun : IDisposable
         Bridge.instance = _bridge;
         _game = GameSetup.Create(_scene, loader);
         Recorder = record ? new SolutionRecorder(_input) : null;
-        _scene.InputSource = new TouchEmulation(Recorder ?? (IInputSource)_input);
+        var pointer = Recorder ?? (IInputSource)_input;
+        _scene.InputSource = touches ? new TouchEmulation(pointer) : pointer;
         _scene.Step(FrameTime);
         _game.LoadLevel(id);
         Recorder?.Restart();
@@ -71,7 +73,7 @@ public sealed class LevelRun : IDisposable
             _scene.Step(FrameTime);
             SimulatedSeconds += FrameTime;
         }
-        return _bridge.Outcome is { } o ? (o, _bridge.At - start) : (null, _scene.Time - start);
+        return _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, _bridge.At - start) : (null, _scene.Time - start);
     }
 
     /// <summary>Runs a few more frames after the outcome (the presentation: sounds, fades).</summary>

@@ -2,19 +2,18 @@ using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
-/// <summary>The services façade of a level check: writes down the first outcome the level flow reports, and nothing else.</summary>
+/// <summary>A services bridge for the authoring tools: it sends nothing and remembers the first outcome the game controller reported, and when.</summary>
 public sealed class OutcomeBridge : Bridge
 {
-    /// <summary>"won" or "lost" once the level has its outcome; null before.</summary>
-    [NotSerialized] public string? Outcome;
+    public PlayOutcome? Outcome { get; private set; }
     /// <summary>The scene time of the outcome.</summary>
-    [NotSerialized] public double At;
+    public double At { get; private set; }
 
     public override void SendEventLoadLevel(int lv) { }
-    public override void SendEventCompleteLevel(int lv) => Note(LevelRun.Won);
-    public override void SendEventFailLevel(int lv) => Note(LevelRun.Lost);
+    public override void SendEventCompleteLevel(int lv) => Note(PlayOutcome.Win);
+    public override void SendEventFailLevel(int lv) => Note(PlayOutcome.Lose);
 
-    private void Note(string outcome)
+    private void Note(PlayOutcome outcome)
     {
         if (Outcome is not null) return;
         Outcome = outcome;

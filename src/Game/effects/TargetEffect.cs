@@ -61,6 +61,8 @@ public class TargetEffect : EffectHit, IRopePhysics
     /// <summary>Seconds between the stimulus and the sound.</summary>
     public float timePlay;
     public AudioClip? sound;
+    /// <summary>Draggable pieces: heard the moment the pointer grabs the piece (<see cref="sound"/> is heard when it snaps into place).</summary>
+    public AudioClip? grabSound;
     /// <summary>A condition object has reacted to its goal arrival.</summary>
     [NotSerialized] public bool isShowHide;
 
@@ -107,6 +109,18 @@ public class TargetEffect : EffectHit, IRopePhysics
             .SetOwner(Entity);
     }
 
+    /// <summary>
+    /// Ends a running gravity ramp at once: the link has its full <see cref="gravity"/> now. A rope that lets its chain
+    /// come to rest before the first frame does this, so that the chain rests at its own weight and stays so.
+    /// </summary>
+    public void EndGravityRamp()
+    {
+        if (_gravityRamp is null) return;
+        _gravityRamp.Kill();
+        _gravityRamp = null;
+        if (rdRope.Exists()) rdRope.GravityScale = gravity;
+    }
+
     /// <summary>Flips the active flag of every <see cref="show"/> entity, then every <see cref="delete"/> entity, every <see cref="speed"/> seconds.</summary>
     public IEnumerator AnimActive()
     {
@@ -138,7 +152,7 @@ public class TargetEffect : EffectHit, IRopePhysics
 
     public override void HitMe()
     {
-        if (model == MODEL.DRAG) return; // grabbed by the cut input, never cut
+        if (model == MODEL.DRAG) { PlayGrabSound(); return; } // grabbed by the cut input, never cut
         PlaySoundMe();
         switch (model)
         {
@@ -187,9 +201,11 @@ public class TargetEffect : EffectHit, IRopePhysics
     public void ReadCollision(Entity collision)
     {
         if (!collision.Exists()) return;
-        // A floor swallows whatever lands on it, even after the level has its outcome.
+        // A floor swallows whatever lands on it, even after the level has its outcome; a draggable piece is only
+        // passed over (dragged through a floor it would be lost for good).
         if (model == MODEL.FLOOR && checkSendRope)
         {
+            if (collision.Tag == ObjDragTag) return;
             Scene.Destroy(collision);
             return;
         }
@@ -431,6 +447,13 @@ public class TargetEffect : EffectHit, IRopePhysics
             if (!e.Exists()) continue;
             e.Tag = e.Tag == tag1 ? tag2 : tag1;
         }
+    }
+
+    /// <summary>The grab of a draggable piece, heard at once.</summary>
+    private void PlayGrabSound()
+    {
+        var sm = SoundManager.instance;
+        if (grabSound is not null && sm.Exists()) sm.PlayAudioClip(grabSound);
     }
 
     /// <summary>Plays the object's sound after <see cref="timePlay"/> seconds, on behalf of the game controller.</summary>

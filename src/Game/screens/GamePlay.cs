@@ -12,6 +12,8 @@ public class GamePlay : Component
     public Button? btnBack;
     public Button? btnSkip;
     public Button? btnHint;
+    /// <summary>The badge on the hint button, shown while a level is in play and no hint has been taken: the screen controller's <see cref="UIController.hintObj"/>.</summary>
+    public Entity? hintBadge;
 
     /// <summary>Shows the controls and marks a level as in play.</summary>
     public virtual void OnOpen()

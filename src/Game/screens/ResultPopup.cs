@@ -24,6 +24,11 @@ public abstract class ResultPopup : Component
     public Label? tittleText;
     public Button? buttonNext;
     public List<Entity?> listButton = new();
+    /// <summary>One line saying that a level could not be opened; hidden while there is nothing to say.</summary>
+    public Label? errorText;
+
+    /// <summary>The line shown when the loader refuses level {0}.</summary>
+    public const string RefusedFormat = "Level {0} could not be opened";
 
     /// <summary>The six titles, one picked at random on each opening.</summary>
     [NotSerialized] public string[] tittleRandoms = Array.Empty<string>();
@@ -75,10 +80,25 @@ public abstract class ResultPopup : Component
         if (!levelPlay.Exists()) { onScaled?.Invoke(); return; }
         var level = levelPlay.Children.FirstOrDefault(c => !c.IsRemoved);
         if (level is null) { onScaled?.Invoke(); return; }
+        HoldStill(level);
         var target = ShowPoint();
         moveTween = Scene.Tweens.Position(level, new Vector3(target, level.Position.Z), ShowTime);
         scaleTween = Scene.Tweens.Scale(level, new Vector3(ShowScale), ShowTime);
         if (onScaled is not null) scaleTween.OnComplete(onScaled);
+    }
+
+    /// <summary>
+    /// Makes the finished level a still picture of how it ended, drawn only inside the frame. Its bodies leave the
+    /// physics world: a simulated body keeps its size and its joints' lengths in world units, so a level shrunk
+    /// while still simulated would hang its ropes apart in dashes, twice as long as the level around them. Bodies
+    /// of entities still hidden are switched off too, so that nothing the level shows later starts falling.
+    /// </summary>
+    private void HoldStill(Entity level)
+    {
+        foreach (var body in level.GetComponentsInChildren<Body2D>(includeInactive: true)) body.Enabled = false;
+        if (!rootShowLevel.Exists()) return;
+        var clip = level.GetComponent<DrawClip>() ?? level.AddComponent<DrawClip>();
+        clip.element = rootShowLevel;
     }
 
     /// <summary>
@@ -103,9 +123,35 @@ public abstract class ResultPopup : Component
         return new Vector2(e.Position.X, e.Position.Y);
     }
 
+    /// <summary>
+    /// Says that level <paramref name="id"/> could not be opened and takes the next button away: the way on is shut,
+    /// the way back (replay) stays.
+    /// </summary>
+    public void ShowRefused(int id)
+    {
+        if (errorText.Exists())
+        {
+            errorText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RefusedFormat, id);
+            errorText.Entity.SetActive(true);
+        }
+        if (buttonNext.Exists()) buttonNext.Entity.SetActive(false);
+    }
+
+    /// <summary>Hides the refusal line and gives the next button back.</summary>
+    protected void ClearRefused()
+    {
+        if (errorText.Exists())
+        {
+            errorText.text = "";
+            errorText.Entity.SetActive(false);
+        }
+        if (buttonNext.Exists()) buttonNext.Entity.SetActive(true);
+    }
+
     /// <summary>Hides the popup at once and resets its look, so that the next opening plays the same appearance.</summary>
     public virtual void OnClose()
     {
+        ClearRefused();
         if (container.Exists()) container.alpha = 0f;
         foreach (var b in listButton)
             if (b.Exists()) b.LocalScale = Vector3.Zero;
@@ -131,20 +177,24 @@ public abstract class ResultPopup : Component
 
     /// <summary>
     /// Goes on to <see cref="GameController.currentLevelID"/>; past the last level, or when that level's file is
-    /// not there, the game starts over at level 1 (and saves that as the current level).
+    /// not there, the game starts over at level 1 (and saves that as the current level). The popup closes once the
+    /// level has loaded; a level the loader refuses leaves the popup open with its line and the way back.
     /// </summary>
-    protected static void GoOn(GameController game)
+    protected bool GoOn(GameController game)
     {
         bool pastTheEnd = game.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
-        if (pastTheEnd || !game.HasLevel(game.currentLevelID))
+        bool startOver = pastTheEnd || !game.HasLevel(game.currentLevelID);
+        if (startOver && !pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
+        int id = startOver ? 1 : game.currentLevelID;
+        if (!game.LoadLevel(id))
         {
-            if (!pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
-            game.currentLevelID = 1;
-            game.DestroyLevel();
-            SectionSettings.CurrentLevel = 1;
+            ShowRefused(id);
+            return false;
         }
-        game.NextLevel();
+        if (startOver) SectionSettings.CurrentLevel = 1;
+        OnClose();
         OpenGamePlay();
+        return true;
     }
 
     protected static void OpenGamePlay()

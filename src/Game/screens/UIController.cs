@@ -19,6 +19,9 @@ public class UIController : Component
     protected override void Awake()
     {
         if (!instance.Exists()) instance = this;
+        // the badge is drawn on the overlay's hint button, so the overlay's file holds it
+        if (!hintObj.Exists() && gamePlay.Exists()) hintObj = gamePlay.hintBadge;
+        if (!hintObj.Exists()) Log.Warn("the in-level controls have no hint badge: showing and hiding it does nothing");
     }
 
     /// <summary>Covers the screen, runs <paramref name="action"/> and uncovers it; there is no fade screen yet, so the action runs at once.</summary>

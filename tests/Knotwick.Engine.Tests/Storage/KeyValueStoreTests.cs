@@ -35,6 +35,8 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"a\": \"seven\"}}")]
     [InlineData("")]
+    [InlineData("{\"ints\": {\"a\": 3, \"a\": 4}}")]
+    [InlineData("{\"ints\": {}, \"ints\": {\"a\": 3}}")]
     public void CorruptFileIsKeptAsideAndDefaultsUsed(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -76,6 +78,197 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(s.SetInt("a", 4));
         Assert.True(s.LastSaveFailed);
         Assert.Equal(4, s.GetInt("a"));
+    }
+
+    /// <summary>Lines the store logs about this test's folder or the test's probe key, while <paramref name="act"/> runs.</summary>
+    private List<string> LinesDuring(Action act)
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, l) => { if (l.Contains(_dir) || l.Contains("'probeKey'")) lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+        try { act(); }
+        finally { Log.RemoveSink(sink); }
+        return lines;
+    }
+
+    private string SettingsPath => Path.Combine(_dir, KeyValueStore.FileName);
+
+    // a save as the game writes it, with room for one bad value, and entries this store does not know
+    private const string SaveWithOneSlot = """
+        {
+          "version": 1,
+          "ints": { "LastLevelKey": 12, "CurrentLevelKey": 11, SLOT_INTS },
+          "floats": { "volume": 0.5, SLOT_FLOATS },
+          "strings": { "adsInfor0": "record", SLOT_STRINGS },
+          "achievements": { "firstCut": [1, 2, 3] }
+        }
+        """;
+
+    [Theory]
+    [InlineData("ints", "\"seven\"")]
+    [InlineData("ints", "2.5")]
+    [InlineData("ints", "null")]
+    [InlineData("ints", "4294967296")]
+    [InlineData("ints", "-2147483649")]
+    [InlineData("ints", "true")]
+    [InlineData("ints", "[1]")]
+    [InlineData("ints", "{\"a\": 1}")]
+    [InlineData("floats", "1e400")]
+    [InlineData("floats", "-1e400")]
+    [InlineData("floats", "1e39")]
+    [InlineData("floats", "\"NaN\"")]
+    [InlineData("floats", "null")]
+    [InlineData("strings", "5")]
+    [InlineData("strings", "null")]
+    [InlineData("strings", "false")]
+    public void OneBadValueFallsBackAloneAndEveryGoodKeySurvives(string section, string badJson)
+    {
+        Directory.CreateDirectory(_dir);
+        var text = SaveWithOneSlot
+            .Replace("SLOT_INTS", section == "ints" ? $"\"probeKey\": {badJson}" : "\"ok\": 1")
+            .Replace("SLOT_FLOATS", section == "floats" ? $"\"probeKey\": {badJson}" : "\"okf\": 1.5")
+            .Replace("SLOT_STRINGS", section == "strings" ? $"\"probeKey\": {badJson}" : "\"oks\": \"s\"");
+        File.WriteAllText(SettingsPath, text);
+
+        KeyValueStore s = null!;
+        var lines = LinesDuring(() => s = new KeyValueStore(_dir));
+
+        // the bad key falls back to its default, with one line naming it
+        Assert.False(s.HasKey("probeKey"));
+        Assert.Equal(77, s.GetInt("probeKey", 77));
+        Assert.Single(lines, l => l.Contains("'probeKey'"));
+        // every good key survives
+        Assert.Equal(12, s.GetInt("LastLevelKey"));
+        Assert.Equal(11, s.GetInt("CurrentLevelKey"));
+        Assert.Equal(0.5f, s.GetFloat("volume"));
+        Assert.Equal("record", s.GetString("adsInfor0"));
+        // the file as found is kept aside, once
+        var aside = Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+
+        // saving works (a value that cannot be written back never got in), and keeps what the store does not know
+        Assert.True(s.SetInt("LastLevelKey", 13));
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(SettingsPath))!;
+        Assert.Equal("[1,2,3]", root["achievements"]!["firstCut"]!.ToJsonString());
+        Assert.Equal(1, root["version"]!.GetValue<int>());
+
+        // the next start finds a clean file: no second copy, no further complaint
+        KeyValueStore t = null!;
+        var again = LinesDuring(() => t = new KeyValueStore(_dir));
+        Assert.Empty(again);
+        Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.Equal(13, t.GetInt("LastLevelKey"));
+        Assert.Equal("record", t.GetString("adsInfor0"));
+    }
+
+    [Theory]
+    [InlineData("\"ints\": 5")]
+    [InlineData("\"ints\": null")]
+    [InlineData("\"ints\": [1, 2]")]
+    public void ASectionThatIsNotAnObjectLosesOnlyItsOwnKeys(string badSection)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SettingsPath, $$"""{ {{badSection}}, "strings": { "name": "kept" }, "floats": { "f": 2 } }""");
+        var s = new KeyValueStore(_dir);
+        Assert.Equal("kept", s.GetString("name"));
+        Assert.Equal(2f, s.GetFloat("f"));
+        Assert.Single(Directory.GetFiles(_dir, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.True(s.SetInt("a", 1));
+        Assert.Equal(1, new KeyValueStore(_dir).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("7", 7)]
+    [InlineData("7.0", 7)]
+    [InlineData("1e2", 100)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    public void WholeNumbersInAnyJsonSpellingLoad(string json, int expected)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SettingsPath, $$"""{ "ints": { "n": {{json}} } }""");
+        Assert.Equal(expected, new KeyValueStore(_dir).GetInt("n"));
+        Assert.Empty(Directory.GetFiles(_dir, KeyValueStore.FileName + ".corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AFloatThatCannotBeWrittenBackIsRefusedAtSetTime(float value)
+    {
+        var s = new KeyValueStore(_dir);
+        s.SetFloat("volume", 0.25f);
+        var lines = LinesDuring(() => Assert.False(s.SetFloat("probeKey", value)));
+        Assert.Single(lines);
+        Assert.False(s.SetFloat("volume", value));
+        Assert.Equal(0.25f, s.GetFloat("volume"));
+        // the store still saves
+        Assert.True(s.SetInt("LastLevelKey", 3));
+        Assert.False(s.LastSaveFailed);
+        var t = new KeyValueStore(_dir);
+        Assert.Equal(3, t.GetInt("LastLevelKey"));
+        Assert.Equal(0.25f, t.GetFloat("volume"));
+    }
+
+    public static TheoryData<string> UnreadableWays => new() { "a folder in place of the file", "an I/O error", "access denied" };
+
+    [Theory]
+    [MemberData(nameof(UnreadableWays))]
+    public void AnUnreadableFileIsNeverWrittenOverAndTheGameRunsOnDefaults(string way)
+    {
+        Directory.CreateDirectory(_dir);
+        const string saved = """{ "ints": { "LastLevelKey": 30 } }""";
+        Func<string, string> read = File.ReadAllText;
+        if (way == "a folder in place of the file") Directory.CreateDirectory(SettingsPath);
+        else
+        {
+            File.WriteAllText(SettingsPath, saved);
+            read = way == "an I/O error"
+                ? _ => throw new IOException("Input/output error")
+                : _ => throw new UnauthorizedAccessException("Permission denied");
+        }
+
+        KeyValueStore s = null!;
+        var lines = LinesDuring(() =>
+        {
+            s = new KeyValueStore(_dir, read);
+            // the game plays on defaults, in memory
+            Assert.Equal(1, s.GetInt("LastLevelKey", 1));
+            Assert.False(s.SetInt("LastLevelKey", 2));
+            Assert.False(s.SetInt("SoundKey", 0));
+            Assert.False(s.Flush());
+            Assert.Equal(2, s.GetInt("LastLevelKey", 1));
+        });
+
+        Assert.True(s.SavesRefused);
+        Assert.Single(lines, l => l.Contains("could not be read"));
+        Assert.Single(lines, l => l.Contains("not saved"));
+        Assert.Equal(2, lines.Count);
+        // the file is as it was: not moved aside, not replaced, nothing left beside it
+        if (way == "a folder in place of the file") Assert.True(Directory.Exists(SettingsPath));
+        else Assert.Equal(saved, File.ReadAllText(SettingsPath));
+        Assert.Equal(new[] { SettingsPath }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfKilledSavesAreRemovedAtTheNextStart()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SettingsPath, """{ "ints": { "LastLevelKey": 5 } }""");
+        // process ids above the system's limit never run; a name without one is no save under way either
+        var killed = new[] { "settings.json.999999999.abcd1234.tmp", "settings.json.4194305.0f0f0f0f.tmp", "settings.json.x.tmp" };
+        foreach (var f in killed) File.WriteAllText(Path.Combine(_dir, f), "{\"ints\":{\"LastLevelKey\":");
+        // a save of this very process may be under way, and other files are not the store's
+        var ours = Path.Combine(_dir, $"settings.json.{Environment.ProcessId}.12345678.tmp");
+        File.WriteAllText(ours, "{");
+        File.WriteAllText(Path.Combine(_dir, "notes.tmp"), "mine");
+
+        var s = new KeyValueStore(_dir);
+        Assert.Equal(5, s.GetInt("LastLevelKey"));
+        Assert.All(killed, f => Assert.False(File.Exists(Path.Combine(_dir, f)), f));
+        Assert.True(File.Exists(ours));
+        Assert.True(File.Exists(Path.Combine(_dir, "notes.tmp")));
     }
 
     [Fact]

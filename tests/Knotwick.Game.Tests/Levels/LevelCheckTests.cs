@@ -72,16 +72,18 @@ internal sealed class LevelPlay : IDisposable
     public readonly int Id;
     public readonly LevelSolution Check;
 
-    public LevelPlay(int id)
+    /// <param name="loader">Where the level comes from (the game's content folder by default).</param>
+    /// <param name="touches">Gives the scripted pointer a touch list as the desktop window does, wheel pinches included.</param>
+    public LevelPlay(int id, ContentLoader? loader = null, bool touches = false)
     {
         Id = id;
-        var loader = new ContentLoader();
+        loader ??= new ContentLoader();
         try { Check = LevelChecks.ReadCheck(loader, id); }
         catch (FormatException ex)
         {
             throw new Xunit.Sdk.XunitException($"lv{id}: its check cannot be read: {ex.Message}");
         }
-        _run = new LevelRun(loader, id);
+        _run = new LevelRun(loader, id, touches: touches);
         // the loader's own line says the level was not loaded, and why
         if (!_run.Loaded) throw new Xunit.Sdk.XunitException($"lv{id}: {string.Join(" | ", _run.Errors)}");
     }

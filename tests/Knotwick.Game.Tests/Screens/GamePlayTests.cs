@@ -42,9 +42,43 @@ public sealed class GamePlayTests
         g.Game.LoadLevel(3);
         g.Scene.Step(PopupGame.Dt);
         var badge = g.UI.hintObj;
+        Assert.NotNull(badge);
+        Assert.True(badge.ActiveInHierarchy, "the badge shows while the hint is not taken");
         g.Tap(g.UI.gamePlay!.btnHint!.Entity);
-        if (badge is not null) Assert.False(badge.ActiveSelf);
+        Assert.False(badge.ActiveSelf);
         Assert.Equal(UIController.State.Play, g.UI.currentState);
+        Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    // level, then what happens: the badge is seen while a level is in play and its hint not taken
+    [InlineData(1, "load", false)] // levels 1 and 2 show their hint at load
+    [InlineData(2, "load", false)]
+    [InlineData(3, "load", true)]
+    [InlineData(3, "win", false)]
+    [InlineData(3, "lose", false)]
+    [InlineData(3, "replay", true)] // the win popup's replay plays the level again, hint not taken
+    public void The_hint_badge_sits_on_the_hint_button_while_the_hint_is_there_to_take(int id, string step, bool seen)
+    {
+        using var g = new PopupGame();
+        var badge = g.UI.hintObj;
+        Assert.NotNull(badge);
+        var hint = g.UI.gamePlay!.btnHint!.Entity;
+        Assert.True(badge.Parent == hint, "the badge is drawn on the hint button");
+        Assert.Equal("hint_badge", badge.GetComponent<Image>()?.sprite);
+        // it does not take the button's taps
+        Assert.Equal(hint, UIRaycast.Raycast(g.Scene, PopupGame.ScreenPoint(badge))?.Entity);
+
+        if (step is "win" or "lose" or "replay") g.Finish(id, win: step != "lose");
+        else { g.Game.LoadLevel(id); g.Scene.Step(PopupGame.Dt); }
+        if (step == "replay")
+        {
+            g.Seconds(1.1); // the next and replay buttons have appeared
+            g.Tap(g.Win.listButton[0]!);
+            g.Scene.Step(PopupGame.Dt);
+            Assert.False(g.Win.Entity.ActiveSelf, "replay was not pressed");
+        }
+        Assert.Equal(seen, badge.ActiveInHierarchy);
         Assert.Empty(g.Errors);
     }
 }

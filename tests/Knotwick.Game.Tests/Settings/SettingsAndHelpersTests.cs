@@ -66,6 +66,52 @@ public class SectionSettingsTests
         }
         finally { File.Delete(dir); }
     }
+
+    [Theory]
+    // one bad value costs only its own key: the progress reads on
+    [InlineData("""{ "ints": { "LastLevelKey": 12, "SoundKey": "off", "FirstOpenKey": 0 } }""", 12, 12, true)]
+    [InlineData("""{ "ints": { "LastLevelKey": 12, "CurrentLevelKey": 2.5, "FirstOpenKey": 0 } }""", 12, 12, true)]
+    [InlineData("""{ "ints": { "LastLevelKey": 12, "CurrentLevelKey": 9, "FirstOpenKey": 0, "SoundKey": null } }""", 12, 9, true)]
+    [InlineData("""{ "ints": { "LastLevelKey": 12, "CurrentLevelKey": 9, "FirstOpenKey": 0, "SoundKey": 0, "WinAllLevelKey": 1e400 } }""", 12, 9, false)]
+    public void ProgressSurvivesABadValueBesideIt(string save, int lastLevel, int currentLevel, bool sound)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "knotwick-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName), save);
+            Prefs.Store = new KeyValueStore(dir);
+            Assert.Equal(lastLevel, SectionSettings.LastLevel);
+            Assert.Equal(currentLevel, SectionSettings.CurrentLevel);
+            Assert.Equal(sound, SectionSettings.SoundEnable);
+            Assert.False(SectionSettings.FirstOpen);
+            Assert.False(SectionSettings.WinAllLevel);
+            // and the next advance is saved
+            SectionSettings.LastLevel = lastLevel + 1;
+            Prefs.Store = new KeyValueStore(dir);
+            Assert.Equal(lastLevel + 1, SectionSettings.LastLevel);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AnUnreadableSaveIsPlayedOnDefaultsAndNotReplaced()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "knotwick-save-" + Guid.NewGuid().ToString("N"));
+        var save = Path.Combine(dir, KeyValueStore.FileName);
+        Directory.CreateDirectory(save); // reading it fails as an I/O error would
+        try
+        {
+            Prefs.Store = new KeyValueStore(dir);
+            Assert.Equal(1, SectionSettings.LastLevel);
+            Assert.False(Prefs.SetBool(SectionSettings.FirstOpenKey, false)); // refused, reported
+            Assert.False(SectionSettings.FirstOpen); // and the game goes on with it in memory
+            Assert.False(Prefs.Flush());
+            Assert.True(Directory.Exists(save));
+            Assert.Equal(new[] { save }, Directory.GetFileSystemEntries(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
 
 public class DelayTests

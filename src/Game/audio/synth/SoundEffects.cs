@@ -217,4 +217,59 @@ internal static class SoundEffects
         Synth.Thump(b, 0.18, 0.45f, from: 110, to: 45);
         Synth.Pluck(b, 0.18, F("G2"), 0.8, 0.35f, brightness: 0.12, ring: 0.7, seed: 111);
     }, peak: 0.72f, room: 0.2f);
+
+    // ---- the draggable plank ----
+
+    /// <summary>The plank picked up: a light knock of wood on wood and a short rub as it leaves its rest.</summary>
+    public static float[] PlankGrab() => Make(0.26, b =>
+    {
+        Synth.Tick(b, 0, 0.45f, freq: 700, seed: 121);
+        Synth.Pluck(b, 0.003, F("D4"), 0.16, 0.35f, brightness: 0.3, ring: 0.12, seed: 122);
+        var noise = new Synth.Noise(123);
+        var band = new Synth.Sweep(q: 1.4);
+        int from = Synth.ToSamples(0.03), n = Synth.ToSamples(0.16);
+        for (int i = 0; i < n && from + i < b.Length; i++)
+        {
+            double x = (double)i / n;
+            double env = Math.Sin(Math.PI * x) * (1 - x);
+            b[from + i] += (float)(0.5 * env) * band.Band(noise.Next(), 1400 - 600 * x);
+        }
+    }, peak: 0.6f);
+
+    /// <summary>The plank set into its spot: a solid wooden clunk with a low settling note.</summary>
+    public static float[] PlankPlace() => Make(0.5, b =>
+    {
+        Synth.Thump(b, 0, 0.6f, from: 210, to: 90);
+        Synth.Tick(b, 0, 0.5f, freq: 520, seed: 131);
+        Synth.Pluck(b, 0.004, F("G3"), 0.4, 0.4f, brightness: 0.2, ring: 0.3, seed: 132);
+        Synth.Tick(b, 0.07, 0.18f, freq: 640, seed: 133); // the little second knock as it settles
+    }, peak: 0.7f, room: 0.1f);
+
+    // ---- the villager ----
+
+    /// <summary>A villager startled by a swipe: a sharp little gasp, then a quavering "eep" that jumps up and falls away.</summary>
+    public static float[] VillagerFright() => Make(0.55, b =>
+    {
+        var breath = new Synth.Noise(141);
+        var band = new Synth.Sweep(q: 1.6);
+        int gasp = Synth.ToSamples(0.07);
+        for (int i = 0; i < gasp && i < b.Length; i++)
+        {
+            double x = (double)i / gasp;
+            b[i] += (float)(0.35 * Math.Sin(Math.PI * x)) * band.Band(breath.Next(), 1800 + 1200 * x);
+        }
+        double phase = 0, formant = 0;
+        int from = Synth.ToSamples(0.05), n = Synth.ToSamples(0.45);
+        for (int i = 0; i < n && from + i < b.Length; i++)
+        {
+            double t = (double)i / Synth.Rate, x = (double)i / n;
+            // the pitch leaps up at once, then sinks, with a nervous tremble
+            double glide = x < 0.12 ? x / 0.12 : 1 - 0.55 * (x - 0.12) / 0.88;
+            double f = 420 + 520 * glide + 18 * Math.Sin(2 * Math.PI * 11 * t);
+            double env = Math.Min(1.0, x / 0.04) * Math.Pow(1 - x, 1.4);
+            b[from + i] += (float)(0.55 * env) * (Synth.Warm(phase) + 0.35f * Synth.Sin(formant));
+            phase += f / Synth.Rate;
+            formant += 2.6 * f / Synth.Rate;
+        }
+    }, peak: 0.65f, room: 0.12f);
 }

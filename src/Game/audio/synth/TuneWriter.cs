@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Knotwick.Game;
 
-/// <summary>The instruments a tune's lines are played on.</summary>
-internal enum Voice { Pluck, SoftPluck, Bell, MusicBox, Key }
-
 /// <summary>
 /// Writes one loop of music: a chord progression, then lines laid over it (pad, arpeggio, bass,
 /// melody, light percussion), then the room and the loop folding. Written in beats; the loop is a
