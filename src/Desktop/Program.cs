@@ -26,11 +26,7 @@ public static class Program
         // what needs no window runs before anything looks for a display
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
-        if (NoDisplay())
-        {
-            Console.Error.WriteLine(NoDisplayLine);
-            return 1;
-        }
+        if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
@@ -45,6 +41,12 @@ public static class Program
     }
 
     public const string NoDisplayLine = "no display: set DISPLAY, or run under xvfb-run";
+
+    private static int SayNoDisplay()
+    {
+        Console.Error.WriteLine(NoDisplayLine);
+        return 1;
+    }
 
     /// <summary>On Linux, a window needs an X or Wayland display; without one the window library would crash.</summary>
     private static bool NoDisplay() =>
@@ -61,6 +63,8 @@ public static class Program
         // one game per data folder, held before the store reads it and until the last save
         using var folderLock = DataFolderLock.Take(options.DataDir ?? KeyValueStore.DefaultDataDir());
         if (folderLock is null) return DataFolderLock.BusyExitCode;
+        // the window library would crash without a display: say so before it is asked for a window
+        if (NoDisplay()) return SayNoDisplay();
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);

@@ -27,7 +27,7 @@ public sealed class LevelChecksTests : IDisposable
         missed["solution"] = JsonNode.Parse("""[ { "at": 1.0, "swipe": [[20, 1200], [60, 1200]], "seconds": 0.1 } ]""");
         Write("lv2.json", missed);
         var noGoal = Shipped(1);
-        noGoal["root"]!["children"]![5]!["tag"] = "Ball"; // the ember, no longer the goal visitor
+        noGoal["root"]!["children"]!.AsArray().Single(c => (string?)c!["id"] == "ember")!["tag"] = "Ball"; // no longer the goal visitor
         Write("lv3.json", noGoal);
         var slip = Shipped(1);
         slip["solution"]![0]!["secods"] = 0.2;
