@@ -17,6 +17,7 @@ public class LosePopup : ResultPopup
         if (SoundManager.instance.Exists()) SoundManager.instance.PlayLose();
         RestartButtons();
         LockNextForAWhile();
+        RateController.CheckAfterPopupOpened(this);
         PickTitle();
         FadeIn();
         ShowLevel(null);

@@ -20,6 +20,7 @@ public class WinPopup : ResultPopup
         RestartButtons();
         if (Game.Exists()) AdvanceProgress(Game);
         LockNextForAWhile();
+        RateController.CheckAfterPopupOpened(this);
         PickTitle();
         FadeIn();
         ShowLevel(() =>

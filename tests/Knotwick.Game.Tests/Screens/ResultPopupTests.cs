@@ -25,7 +25,8 @@ internal sealed class PopupGame : IDisposable
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
         Log.AddSink(_sink);
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
-        Game = GameSetup.Create(Scene, new ContentLoader());
+        // videos are granted as soon as they are asked for; the video card's own road is in the services tests
+        Game = GameSetup.Create(Scene, new ContentLoader(), services: new GameServices { Ads = new InstantRewardAds() });
         Scene.InputSource = Input;
         Scene.Step(Dt);
     }
@@ -238,6 +239,7 @@ public sealed class ResultPopupTests
     public void Skipping_a_lost_level_waits_for_the_reward_then_advances_and_loads_the_next()
     {
         using var g = new PopupGame();
+        Bridge.instance = null; // this bridge stands in for the game's own
         var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
         Bridge.instance = bridge;
         SectionSettings.LastLevel = 3;
@@ -254,14 +256,5 @@ public sealed class ResultPopupTests
         Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
         Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
         Assert.Empty(g.Errors);
-    }
-
-    [Fact]
-    public void On_the_desktop_the_reward_is_granted_at_once()
-    {
-        var bridge = new Bridge();
-        int granted = 0;
-        bridge.ShowReward(() => granted++);
-        Assert.Equal(1, granted);
     }
 }
