@@ -17,6 +17,8 @@ public class VideoCard : Component, IRewardedVideoAds
     public const float SwingDegrees = 26f;
 
     public Label? countdown;
+    /// <summary>The disc behind the seconds, hidden once the video has been watched.</summary>
+    public Entity? countdownDisc;
     public Label? caption;
     public RectTransform? progressFill;
     public Entity? swing;
@@ -105,6 +107,7 @@ public class VideoCard : Component, IRewardedVideoAds
 
     private void Show(float t)
     {
+        if (countdownDisc.Exists()) countdownDisc.SetActive(!watched);
         if (countdown.Exists()) countdown.text = watched ? "" : string.Format(WatchingText, (int)MathF.Ceiling(remaining));
         if (caption.Exists()) caption.text = watched ? WatchedText : WatchingCaption;
         if (progressFill.Exists())
