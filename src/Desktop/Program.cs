@@ -23,7 +23,9 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
+        if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
             return Run(options, fontsFound);
@@ -70,7 +72,8 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
+        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
+        scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
         TraceStartup("audio");
         if (options.Solve && loader is not null)

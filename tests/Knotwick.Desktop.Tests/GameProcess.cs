@@ -30,9 +30,11 @@ internal static class GameProcess
         return beside;
     }
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string>? env = null, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string>? env = null, int timeoutSeconds = 180,
+                             string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         if (underXvfb)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");

@@ -27,3 +27,27 @@ public sealed class OptionsTests
     public void Says_what_is_wrong(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
 }
+
+public sealed class AuthoringToolOptionsTests
+{
+    [Theory]
+    [InlineData("--level-stats", "", 50, 1)]
+    [InlineData("--level-stats levels/wip --plays 8 --seed -4", "levels/wip", 8, -4)]
+    [InlineData("--plays 3 --level-stats --seed 9", "", 3, 9)]
+    public void Reads_the_statistics_options(string line, string dir, int plays, int seed)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal(dir, o.LevelStats);
+        Assert.Equal(plays, o.Plays);
+        Assert.Equal(seed, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--level-stats --plays 0", "--plays needs a positive whole number, not '0'")]
+    [InlineData("--level-stats --seed x", "--seed needs a whole number, not 'x'")]
+    [InlineData("--plays 4", "--plays and --seed go with --level-stats")]
+    [InlineData("--gallery", "--gallery needs a value")]
+    public void Says_what_is_wrong_with_them(string line, string error) =>
+        Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
+}

@@ -34,6 +34,11 @@ public class GameController : Component
     [Serialized] private bool unlockAllLevel = false; // set by templates only
     [NotSerialized] public bool playBeforeLastLevel;
 
+    /// <summary>The advance past the level in play has been written (at its win, or by the lose popup's skip).</summary>
+    [NotSerialized] public bool progressAdvanced;
+    /// <summary>The level after the one in play, when its file is there but the loader refused it at the win; 0 otherwise.</summary>
+    [NotSerialized] public int refusedLevel;
+
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
     [NotSerialized] public ContentLoader? contentLoader;
 
@@ -82,12 +87,13 @@ public class GameController : Component
         }
     }
 
-    public void LoadLevel(int id)
+    /// <summary>Loads level <paramref name="id"/>; false when its file is refused, and then nothing has changed.</summary>
+    public bool LoadLevel(int id)
     {
         string path = PathOf(id);
 
         // A level that cannot be built is refused before anything changes, so the player stays where they were.
-        if (!CanBuild(id, path, out var template)) return;
+        if (!CanBuild(id, path, out var template)) return false;
 
         var ui = UIController.instance;
         var gamePlay = ui.Exists() ? ui.gamePlay : null;
@@ -113,14 +119,18 @@ public class GameController : Component
         {
             // cannot happen after the trial build; the loader has already taken back what it had built
             Log.Error($"level {id} not loaded: {ex.Message}");
-            return;
+            return false;
         }
         currentLevelRoot = live;
         currentLevel = live.GetComponent<LevelContent>();
 
         MakeCaptureCopy(live);
+        // after the copy, so the dormant copy has none
+        live.AddComponent<PlayArea>().game = this;
 
         currentLevelID = id;
+        progressAdvanced = false;
+        refusedLevel = 0;
         playBeforeLastLevel = id + 1 == SectionSettings.TotalLevel;
 
         if (currentLevelID <= 2)
@@ -130,6 +140,7 @@ public class GameController : Component
         }
 
         if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
+        return true;
     }
 
     private void MakeCaptureCopy(Entity live)
@@ -208,6 +219,34 @@ public class GameController : Component
         Log.Info("Win");
         if (currentLevel.Exists()) currentLevel.Win(() => OpenPopupLater(win: true));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventCompleteLevel(currentLevelID);
+        // saved now, not when the popup opens: a game closed in between keeps the win
+        AdvancePastLevel();
+    }
+
+    /// <summary>
+    /// Writes the progress advance past the level in play, once per level played, and saves it to disk in one write.
+    /// When the next level's file is there but the loader refuses it, nothing is advanced: <see cref="refusedLevel"/>
+    /// names it and the result is false. A next level whose file is not there yet is no refusal: the advance is
+    /// written and going on starts over at level 1.
+    /// </summary>
+    public bool AdvancePastLevel()
+    {
+        if (progressAdvanced) return true;
+        if (refusedLevel != 0) return false;
+        int next = currentLevelID + 1;
+        if (currentLevelID < SectionSettings.TotalLevel && HasLevel(next) && !CanBuild(next, PathOf(next), out _))
+        {
+            refusedLevel = next;
+            return false;
+        }
+        var store = Prefs.Store;
+        bool autoSave = store.AutoSave;
+        store.AutoSave = false;
+        try { ResultPopup.AdvanceProgress(this); }
+        finally { store.AutoSave = autoSave; }
+        progressAdvanced = true;
+        if (!Prefs.Flush()) Log.Warn("the progress advance could not be saved to disk: it is kept in memory");
+        return true;
     }
 
     public virtual void DoLose()
@@ -249,15 +288,17 @@ public class GameController : Component
         return 1;
     }
 
-    public void NextLevel() => LoadLevel(currentLevelID);
+    public bool NextLevel() => LoadLevel(currentLevelID);
 
-    public void RePlayOnWin()
+    /// <summary>Loads the level just won again: the one before <see cref="currentLevelID"/> once the advance has moved it on.</summary>
+    public bool RePlayOnWin()
     {
-        if (currentLevelID != SectionSettings.TotalLevel || playBeforeLastLevel) LoadLevel(currentLevelID - 1);
-        else LoadLevel(currentLevelID);
+        if (refusedLevel != 0) return LoadLevel(currentLevelID); // not advanced: the level won is still the current one
+        if (currentLevelID != SectionSettings.TotalLevel || playBeforeLastLevel) return LoadLevel(currentLevelID - 1);
+        return LoadLevel(currentLevelID);
     }
 
-    public void RePlayOnLose() => LoadLevel(currentLevelID);
+    public bool RePlayOnLose() => LoadLevel(currentLevelID);
 
     public void CapturePose2WhenWin()
     {

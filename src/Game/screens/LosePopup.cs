@@ -15,6 +15,7 @@ public class LosePopup : ResultPopup
     {
         Entity.SetActive(true);
         if (SoundManager.instance.Exists()) SoundManager.instance.PlayLose();
+        ClearRefused();
         RestartButtons();
         LockNextForAWhile();
         RateController.CheckAfterPopupOpened(this);
@@ -31,7 +32,7 @@ public class LosePopup : ResultPopup
         OpenGamePlay();
     });
 
-    /// <summary>Skips the failed level once a rewarded video grants it.</summary>
+    /// <summary>Skips the failed level once a rewarded video grants it; a next level the loader refuses is said, and not skipped to.</summary>
     public void OnClickNextLevel()
     {
         var bridge = Bridge.instance;
@@ -40,12 +41,8 @@ public class LosePopup : ResultPopup
         {
             var game = Game;
             if (!game.Exists()) return;
-            AdvanceProgress(game);
-            Fade(() =>
-            {
-                OnClose();
-                GoOn(game);
-            });
+            if (!game.AdvancePastLevel()) { ShowRefused(game.refusedLevel); return; }
+            Fade(() => GoOn(game));
         });
     }
 

@@ -24,6 +24,11 @@ public abstract class ResultPopup : Component
     public Label? tittleText;
     public Button? buttonNext;
     public List<Entity?> listButton = new();
+    /// <summary>One line saying that a level could not be opened; hidden while there is nothing to say.</summary>
+    public Label? errorText;
+
+    /// <summary>The line shown when the loader refuses level {0}.</summary>
+    public const string RefusedFormat = "Level {0} could not be opened";
 
     /// <summary>The six titles, one picked at random on each opening.</summary>
     [NotSerialized] public string[] tittleRandoms = Array.Empty<string>();
@@ -118,9 +123,35 @@ public abstract class ResultPopup : Component
         return new Vector2(e.Position.X, e.Position.Y);
     }
 
+    /// <summary>
+    /// Says that level <paramref name="id"/> could not be opened and takes the next button away: the way on is shut,
+    /// the way back (replay) stays.
+    /// </summary>
+    public void ShowRefused(int id)
+    {
+        if (errorText.Exists())
+        {
+            errorText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RefusedFormat, id);
+            errorText.Entity.SetActive(true);
+        }
+        if (buttonNext.Exists()) buttonNext.Entity.SetActive(false);
+    }
+
+    /// <summary>Hides the refusal line and gives the next button back.</summary>
+    protected void ClearRefused()
+    {
+        if (errorText.Exists())
+        {
+            errorText.text = "";
+            errorText.Entity.SetActive(false);
+        }
+        if (buttonNext.Exists()) buttonNext.Entity.SetActive(true);
+    }
+
     /// <summary>Hides the popup at once and resets its look, so that the next opening plays the same appearance.</summary>
     public virtual void OnClose()
     {
+        ClearRefused();
         if (container.Exists()) container.alpha = 0f;
         foreach (var b in listButton)
             if (b.Exists()) b.LocalScale = Vector3.Zero;
@@ -146,20 +177,24 @@ public abstract class ResultPopup : Component
 
     /// <summary>
     /// Goes on to <see cref="GameController.currentLevelID"/>; past the last level, or when that level's file is
-    /// not there, the game starts over at level 1 (and saves that as the current level).
+    /// not there, the game starts over at level 1 (and saves that as the current level). The popup closes once the
+    /// level has loaded; a level the loader refuses leaves the popup open with its line and the way back.
     /// </summary>
-    protected static void GoOn(GameController game)
+    protected bool GoOn(GameController game)
     {
         bool pastTheEnd = game.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
-        if (pastTheEnd || !game.HasLevel(game.currentLevelID))
+        bool startOver = pastTheEnd || !game.HasLevel(game.currentLevelID);
+        if (startOver && !pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
+        int id = startOver ? 1 : game.currentLevelID;
+        if (!game.LoadLevel(id))
         {
-            if (!pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
-            game.currentLevelID = 1;
-            game.DestroyLevel();
-            SectionSettings.CurrentLevel = 1;
+            ShowRefused(id);
+            return false;
         }
-        game.NextLevel();
+        if (startOver) SectionSettings.CurrentLevel = 1;
+        OnClose();
         OpenGamePlay();
+        return true;
     }
 
     protected static void OpenGamePlay()

@@ -12,16 +12,22 @@ public class WinPopup : ResultPopup
 
     public WinPopup() => tittleRandoms = (string[])WinTitles.Clone();
 
-    /// <summary>Shows the popup, plays the win sound and moves the player's progress on.</summary>
+    /// <summary>
+    /// Shows the popup and plays the win sound. The progress advance was written at the win; a popup opened on its own
+    /// writes it here. When the next level was refused the popup says so and offers only the way back.
+    /// </summary>
     public virtual void OnOpen()
     {
         Entity.SetActive(true);
         if (SoundManager.instance.Exists()) SoundManager.instance.PlayWin();
+        ClearRefused();
         RestartButtons();
-        if (Game.Exists()) AdvanceProgress(Game);
+        var game = Game;
+        bool advanced = !game.Exists() || game.AdvancePastLevel();
         LockNextForAWhile();
         RateController.CheckAfterPopupOpened(this);
         PickTitle();
+        if (!advanced && game.Exists()) ShowRefused(game.refusedLevel);
         FadeIn();
         ShowLevel(() =>
         {
@@ -52,9 +58,8 @@ public class WinPopup : ResultPopup
     /// <summary>Goes on to the next level; after the last one, back to the first.</summary>
     public void OnClickNextLevel() => Fade(() =>
     {
-        OnClose();
         var game = Game;
-        if (!game.Exists()) return;
+        if (!game.Exists()) { OnClose(); return; }
         GoOn(game);
     });
 

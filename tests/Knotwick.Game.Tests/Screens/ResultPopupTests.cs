@@ -14,7 +14,8 @@ internal sealed class PopupGame : IDisposable
     public readonly List<string> Errors = new();
     private readonly Action<LogLevel, string> _sink;
 
-    public PopupGame()
+    /// <param name="contentDir">The content folder the game plays from; the shipped one unless given.</param>
+    public PopupGame(string? contentDir = null)
     {
         Prefs.Store = new KeyValueStore();
         GameController.instance = null;
@@ -26,7 +27,7 @@ internal sealed class PopupGame : IDisposable
         Log.AddSink(_sink);
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
         // videos are granted as soon as they are asked for; the video card's own road is in the services tests
-        Game = GameSetup.Create(Scene, new ContentLoader(), services: new GameServices { Ads = new InstantRewardAds() });
+        Game = GameSetup.Create(Scene, new ContentLoader(contentDir), services: new GameServices { Ads = new InstantRewardAds() });
         Scene.InputSource = Input;
         Scene.Step(Dt);
     }
@@ -66,6 +67,28 @@ internal sealed class PopupGame : IDisposable
     }
 
     public void Dispose() => Log.RemoveSink(_sink);
+
+    /// <summary>A temporary copy of the shipped content folder, for a test to put its own level files in.</summary>
+    public static string CopyOfContent()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "knotwick-content-" + Guid.NewGuid().ToString("N"));
+        var from = ContentLoader.DefaultRoot();
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return dir;
+    }
+}
+
+/// <summary>A temporary folder, removed afterwards.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "knotwick-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(Path);
+    public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
 }
 
 public sealed class ResultPopupTests
@@ -256,5 +279,115 @@ public sealed class ResultPopupTests
         Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
         Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
         Assert.Empty(g.Errors);
+    }
+
+    private static (int last, int current) SavedOnDisk(string dataDir)
+    {
+        var fresh = new KeyValueStore(dataDir);
+        return (fresh.GetInt(SectionSettings.LastLevelKey, -1), fresh.GetInt(SectionSettings.CurrentLevelkey, -1));
+    }
+
+    [Fact]
+    public void The_win_is_saved_at_the_win_and_the_popup_finds_it_done()
+    {
+        using var data = new TempDir();
+        using var g = new PopupGame();
+        Prefs.Store = new KeyValueStore(data.Path);
+        SectionSettings.LastLevel = 2;
+        g.Game.LoadLevel(2);
+        g.Scene.Step(PopupGame.Dt);
+        g.Game.DoWin();
+        // the game is closed (or dies) here, before the popup: what is on disk keeps the win
+        Assert.False(g.Win.Entity.ActiveSelf);
+        Assert.Equal((3, 3), SavedOnDisk(data.Path));
+
+        g.Seconds(1.6);
+        Assert.True(g.Win.Entity.ActiveSelf);
+        Assert.Equal(3, g.Game.currentLevelID);
+        Assert.Equal((3, 3), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // advanced once only
+        Assert.Equal((3, 3), SavedOnDisk(data.Path));
+        g.Seconds(1.1);
+        g.Tap(g.Win.buttonNext!.Entity);
+        Assert.Equal("lv3", g.Game.currentLevelRoot!.Name);
+        Assert.Equal((3, 3), SavedOnDisk(data.Path));
+        Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    // the file of level 6, and whether level 5 is won (or lost and skipped for a video)
+    [InlineData("{ \"root\": { \"name\": \"lv6\", ", false)]                                   // not valid JSON
+    [InlineData("{ \"root\": { \"name\": \"lv6\" } }", false)]                                  // no level root
+    [InlineData("{ \"root\": { \"components\": [ { \"type\": \"NoSuchPiece\" } ] } }", false)] // an unknown piece
+    [InlineData("{ \"root\": { \"name\": \"lv6\", ", true)]
+    public void A_next_level_the_loader_refuses_is_said_on_the_popup_and_not_advanced_to(string lv6, bool skip)
+    {
+        using var data = new TempDir();
+        var content = PopupGame.CopyOfContent();
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "Level", "lv6.json"), lv6);
+            using var g = new PopupGame(content);
+            Prefs.Store = new KeyValueStore(data.Path);
+            SectionSettings.LastLevel = 5;
+            SectionSettings.CurrentLevel = 5;
+            RateController.HasRate = true; // no rate prompt over the popup at level 6
+            Bridge.instance = null; // this bridge stands in for the game's own
+            var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
+            Bridge.instance = bridge;
+            g.Finish(5, win: !skip);
+            ResultPopup popup = skip ? g.Lose : g.Win;
+            g.Seconds(1.1);
+            if (skip)
+            {
+                g.Tap(g.Lose.buttonNext!.Entity);
+                bridge.pending!();
+            }
+
+            // the progress stays on the level that loaded, in memory and on disk
+            Assert.Equal(5, g.Game.currentLevelID);
+            Assert.Equal((5, 5), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
+            Assert.Equal((5, 5), SavedOnDisk(data.Path));
+            // one line on the screen, one in the log, and only the way back
+            Assert.True(popup.Entity.ActiveSelf);
+            Assert.True(popup.errorText!.Entity.ActiveInHierarchy);
+            Assert.Equal("Level 6 could not be opened", popup.errorText.text);
+            Assert.False(popup.buttonNext!.Entity.ActiveInHierarchy);
+            Assert.Single(g.Errors);
+            Assert.Contains("level 6", g.Errors[0]);
+            Assert.Equal("lv5", g.Game.currentLevelRoot!.Name);
+
+            g.Tap(popup.listButton[0]!); // replay
+            Assert.False(popup.Entity.ActiveSelf);
+            Assert.False(popup.errorText.Entity.ActiveSelf);
+            Assert.True(popup.buttonNext.Entity.ActiveSelf); // given back for the next opening
+            Assert.Equal("lv5", g.Game.currentLevelRoot!.Name);
+            Assert.Equal(UIController.State.Play, g.UI.currentState);
+            Assert.True(g.UI.gamePlay!.Entity.ActiveSelf);
+            Assert.Equal((5, 5), SavedOnDisk(data.Path));
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
+    [Fact]
+    public void Starting_over_at_a_refused_level_1_keeps_the_popup_and_the_level_won()
+    {
+        var content = PopupGame.CopyOfContent();
+        try
+        {
+            using var g = new PopupGame(content);
+            SectionSettings.LastLevel = 5;
+            RateController.HasRate = true; // no rate prompt over the popup at level 6
+            g.Finish(5, win: true); // level 6 is not there: going on starts over at level 1 ...
+            File.WriteAllText(Path.Combine(content, "Level", "lv1.json"), "{ \"root\": ");
+            g.Game.contentLoader = new ContentLoader(content); // ... whose file is now broken (read afresh)
+            g.Seconds(1.1);
+            g.Tap(g.Win.buttonNext!.Entity);
+            Assert.True(g.Win.Entity.ActiveSelf);
+            Assert.Equal("Level 1 could not be opened", g.Win.errorText!.text);
+            Assert.Equal("lv5", g.Game.currentLevelRoot!.Name);
+            Assert.Equal((6, 6), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win of level 5 is kept
+            Assert.Contains(g.Errors, e => e.Contains("level 1"));
+        }
+        finally { Directory.Delete(content, recursive: true); }
     }
 }

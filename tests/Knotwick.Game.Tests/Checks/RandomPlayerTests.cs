@@ -1,0 +1,71 @@
+using System.Numerics;
+using Knotwick.Engine;
+using Xunit;
+
+namespace Knotwick.Game.Tests.Checks;
+
+/// <summary>A piece that answers the pinch, by the name the random player looks for.</summary>
+public sealed class ZoomProbe : Component { }
+
+public class RandomPlayerTests
+{
+    /// <summary>A camera and a level root with a draggable piece at (-2, 1) and a zoomable one at (2, -1), nothing to cut.</summary>
+    private static (Scene scene, Entity root) Board()
+    {
+        var scene = new Scene(new SceneOptions { Strict = true });
+        Entity root = null!;
+        scene.Batch(() =>
+        {
+            var cam = scene.CreateEntity("Camera");
+            cam.LocalPosition = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>().orthographicSize = 6.4f;
+            root = scene.CreateEntity("Level");
+            var drag = scene.CreateEntity("Plank", root);
+            drag.LocalPosition = new Vector3(-2, 1, 0);
+            drag.AddComponent<EffectHit>().model = MODEL.DRAG;
+            var zoom = scene.CreateEntity("Bloom", root);
+            zoom.LocalPosition = new Vector3(2, -1, 0);
+            zoom.AddComponent<ZoomProbe>();
+        });
+        scene.Step(1f / 60f);
+        return (scene, root);
+    }
+
+    private static List<InputState> Frames(RandomPlayer player, Scene scene, int n) =>
+        Enumerable.Range(0, n).Select(_ => player.Sample(scene)).ToList();
+
+    [Fact]
+    public void DragsTheDraggablePiecesWheelsOverTheZoomableOnesAndStaysInThePlayArea()
+    {
+        var (scene, root) = Board();
+        var player = new RandomPlayer(11, playFor: 30, () => root);
+        var frames = Frames(player, scene, 60 * 30);
+        var cam = scene.MainCamera!;
+        var dragAt = cam.WorldToScreen(new Vector2(-2, 1));
+        var zoomAt = cam.WorldToScreen(new Vector2(2, -1));
+
+        Assert.True(player.Gestures.GetValueOrDefault("drag") > 0 && player.Gestures.GetValueOrDefault("wheel") > 0
+                    && player.Gestures.GetValueOrDefault("swipe") > 0, string.Join(", ", player.Gestures));
+        int drags = frames.Count(f => f.Down && Vector2.Distance(f.Position, dragAt) < 0.5f);
+        Assert.Equal(player.Gestures["drag"], drags);
+        Assert.All(frames.Where(f => f.Wheel != 0), f => Assert.True(Vector2.Distance(f.Position, zoomAt) < 0.5f));
+        Assert.All(frames.Where(f => f.Down || f.Held), f =>
+            Assert.True(f.Position.X >= 0 && f.Position.X <= 720 && f.Position.Y >= RandomPlayer.TopBarPixels && f.Position.Y <= 1280,
+                        $"{f.Position} is outside the play area"));
+    }
+
+    [Fact]
+    public void StopsAfterItsTimeWhenNoRopeIsWholeAndASeedRepeatsItsGame()
+    {
+        var (scene, root) = Board();
+        var a = new RandomPlayer(5, playFor: 2, () => root);
+        var framesA = Frames(a, scene, 60 * 6);
+        Assert.False(a.Playing);
+        Assert.InRange(a.LastInputAt, 0.1, 4);
+        Assert.DoesNotContain(framesA.Skip(60 * 4), f => f.Down || f.Held || f.Wheel != 0);
+
+        var b = new RandomPlayer(5, playFor: 2, () => root);
+        Assert.Equal(framesA.Select(f => (f.Down, f.Held, f.Up, f.Position, f.Wheel)),
+                     Frames(b, scene, 60 * 6).Select(f => (f.Down, f.Held, f.Up, f.Position, f.Wheel)));
+    }
+}
