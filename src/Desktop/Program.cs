@@ -121,6 +121,7 @@ public static class Program
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) FPSDisplay.Toggle();
             view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.View = view;
             scene.ScreenWidth = view.Width;
@@ -184,7 +185,14 @@ public static class Program
                 Bridge.instance = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
             }
             // the sound manager, made last here, waits for the sounds still being made
-            var controller = GameSetup.Create(scene, loader, bank);
+            var settings = ServiceSettings.Load(loader.RootDir, dataDir);
+            var services = new GameServices
+            {
+                Settings = settings,
+                Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
+                Urls = new DesktopUrlOpener(),
+            };
+            var controller = GameSetup.Create(scene, loader, bank, services);
             // without --level the player goes on where the saved progress says
             int level = options.Level ?? controller.ResumeLevel();
             Log.Info($"starting level {level}");

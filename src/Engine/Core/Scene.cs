@@ -53,6 +53,22 @@ public sealed class Scene
     public float ScreenAspect => (float)ScreenWidth / ScreenHeight;
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Whether the app is paused (covered by another screen); see <see cref="SetAppPaused"/>.</summary>
+    public bool AppPaused { get; private set; }
+
+    /// <summary>
+    /// Tells every active and enabled <see cref="IOnAppPause"/> component that the app pauses (true) or resumes
+    /// (false); a call that does not change the state tells no one. The frame loop itself goes on.
+    /// </summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (AppPaused == paused) return;
+        AppPaused = paused;
+        foreach (var c in FindAll<IOnAppPause>())
+            if (c is Component comp && comp.IsActiveAndEnabled)
+                Guard(comp, "OnAppPause", (c, paused), static s => s.c.OnAppPause(s.paused));
+    }
+
     /// <summary>Where the frame's input comes from; null means no input.</summary>
     public IInputSource? InputSource { get; set; }
     public InputState Input { get; private set; } = InputState.None;

@@ -42,6 +42,8 @@ public static class GameArt
             BranchSprites.Register(Add);
             // the moving devices: thorn wheel, lift, hint path
             MovingDeviceSprites.Register(Add);
+            // the service screens: video card, loading popup, rate prompt
+            ServiceSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());

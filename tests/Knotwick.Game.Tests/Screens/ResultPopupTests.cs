@@ -26,7 +26,8 @@ internal sealed class PopupGame : IDisposable
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
         Log.AddSink(_sink);
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
-        Game = GameSetup.Create(Scene, new ContentLoader(contentDir));
+        // videos are granted as soon as they are asked for; the video card's own road is in the services tests
+        Game = GameSetup.Create(Scene, new ContentLoader(contentDir), services: new GameServices { Ads = new InstantRewardAds() });
         Scene.InputSource = Input;
         Scene.Step(Dt);
     }
@@ -261,6 +262,7 @@ public sealed class ResultPopupTests
     public void Skipping_a_lost_level_waits_for_the_reward_then_advances_and_loads_the_next()
     {
         using var g = new PopupGame();
+        Bridge.instance = null; // this bridge stands in for the game's own
         var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
         Bridge.instance = bridge;
         SectionSettings.LastLevel = 3;
@@ -277,15 +279,6 @@ public sealed class ResultPopupTests
         Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
         Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
         Assert.Empty(g.Errors);
-    }
-
-    [Fact]
-    public void On_the_desktop_the_reward_is_granted_at_once()
-    {
-        var bridge = new Bridge();
-        int granted = 0;
-        bridge.ShowReward(() => granted++);
-        Assert.Equal(1, granted);
     }
 
     private static (int last, int current) SavedOnDisk(string dataDir)
@@ -337,6 +330,8 @@ public sealed class ResultPopupTests
             Prefs.Store = new KeyValueStore(data.Path);
             SectionSettings.LastLevel = 5;
             SectionSettings.CurrentLevel = 5;
+            RateController.HasRate = true; // no rate prompt over the popup at level 6
+            Bridge.instance = null; // this bridge stands in for the game's own
             var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
             Bridge.instance = bridge;
             g.Finish(5, win: !skip);
@@ -381,6 +376,7 @@ public sealed class ResultPopupTests
         {
             using var g = new PopupGame(content);
             SectionSettings.LastLevel = 5;
+            RateController.HasRate = true; // no rate prompt over the popup at level 6
             g.Finish(5, win: true); // level 6 is not there: going on starts over at level 1 ...
             File.WriteAllText(Path.Combine(content, "Level", "lv1.json"), "{ \"root\": ");
             g.Game.contentLoader = new ContentLoader(content); // ... whose file is now broken (read afresh)
