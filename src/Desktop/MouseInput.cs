@@ -28,6 +28,7 @@ internal sealed class MouseInput : IInputSource
             Up = Raylib.IsMouseButtonReleased(MouseButton.Left),
             Position = pos,
             Wheel = wheel,
+            KeysPressed = KeyboardKeys.Pressed(),
         };
     }
 }

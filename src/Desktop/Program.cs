@@ -92,7 +92,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         long frame = 0;
         var letterbox = new Raylib_cs.Color(13, 10, 24, 255);
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !scene.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
