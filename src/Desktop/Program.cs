@@ -150,16 +150,8 @@ public static class Program
             loader = new ContentLoader();
             // the sound manager, made last here, waits for the sounds still being made
             var controller = GameSetup.Create(scene, loader, bank);
-            // without --level the player goes on where the saved progress says
-            int level = options.Level ?? controller.ResumeLevel();
-            Log.Info($"starting level {level}");
-            controller.LoadLevel(level);
-            if (!controller.currentLevel.Exists() && level != 1)
-            {
-                Log.Warn($"level {level} could not be started: starting level 1");
-                controller.LoadLevel(1);
-            }
-            if (SoundManager.instance is { } sound) sound.PlayBackgroundSound(sound.listMusicGamePlay);
+            // the screen controller chooses the first screen; --level (and --solve) start straight in a level
+            if ((options.Level is not null || options.Solve) && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
         }
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));

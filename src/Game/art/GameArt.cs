@@ -38,6 +38,8 @@ public static class GameArt
             VillagerArt.Register(Add);
             // traps and the pinch-zoom sprout
             TrapSprites.Register(Add);
+            // the main menu and the level list
+            ScreenSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());
