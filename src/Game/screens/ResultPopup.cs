@@ -221,8 +221,12 @@ public abstract class ResultPopup : Component
     protected static void OpenList(bool scrollToFirst)
     {
         var ui = UI;
-        if (ui.Exists() && ui.listLevel.Exists()) ui.listLevel.OnOpen(scrollToFirst, false);
-        else if (ui.Exists() && ui.menuObj.Exists()) ui.BackToMain();
+        if (!ui.Exists()) return;
+        if (ui.listLevel.Exists()) { ui.listLevel.OnOpen(scrollToFirst, false); return; }
+        // no list in this screen tree: nothing is in play, and the menu (if any) is the way on
+        ui.currentState = UIController.State.None;
+        if (ui.gamePlay.Exists()) ui.gamePlay.Entity.SetActive(false);
+        if (ui.menuObj.Exists()) ui.BackToMain();
     }
 
     protected static void OpenGamePlay()

@@ -45,7 +45,7 @@ public class UIController : Component
     [NotSerialized] public bool settingGroupShowing;
     [NotSerialized] public bool isPlaySettingAnim;
 
-    /// <summary>Whether the first run chooses the first screen (a test's bare screen tree turns it off).</summary>
+    /// <summary>Whether the first run chooses the first screen; off (a level check, a test), the main menu hides and nothing else changes.</summary>
     public bool chooseFirstScreen = true;
     /// <summary>A level to start straight in, whatever the saved first-run state says (the developer's --level); 0: none.</summary>
     [NotSerialized] public int startLevel;
@@ -68,7 +68,7 @@ public class UIController : Component
     protected override void Start()
     {
         UpdateSoundState();
-        if (!chooseFirstScreen) return;
+        if (!chooseFirstScreen) { HideMainMenu(); return; } // whoever turned the choice off chooses what shows
         ChooseFirstScreen();
         TaskUtil.Delay(this, ShowCrossAds, CrossAdsDelay);
     }

@@ -56,13 +56,20 @@ internal sealed class PopupGame : IDisposable
         return Vector2.Transform(Vector2.Transform(centre, frame.ToCanvas), frame.Canvas!.CanvasToSurface);
     }
 
-    /// <summary>A press and release of the pointer at the element's centre, one frame each.</summary>
+    /// <summary>A press and release of the pointer at the element's centre, one frame each; a change of screen it starts is waited out.</summary>
     public void Tap(Entity e)
     {
         var p = ScreenPoint(e);
         Input.Press(p).Release(p);
         Scene.Step(Dt);
         Scene.Step(Dt);
+        WaitForFade();
+    }
+
+    /// <summary>Steps until the fade screen has covered the screen and the change of screen behind it is done.</summary>
+    public void WaitForFade()
+    {
+        for (int i = 0; i < 120 && UI.Covering; i++) Scene.Step(Dt);
     }
 
     public void Dispose() => Log.RemoveSink(_sink);
@@ -118,9 +125,9 @@ public sealed class ResultPopupTests
     }
 
     [Theory]
-    [InlineData(80, new[] { 80, 1 }, "")]      // after the last level the game starts over at level 1
-    [InlineData(5, new[] { 5, 1 }, "level 6")] // the next level's file is not there yet: also level 1
-    public void Next_past_the_last_level_there_is_starts_over_at_level_1(int won, int[] files, string warned)
+    [InlineData(80, new[] { 80, 1 }, "")]      // after the last level the game starts over at level 1, from the level list
+    [InlineData(5, new[] { 5, 1 }, "level 6")] // the next level's file is not there yet: the same
+    public void Next_past_the_last_level_there_is_starts_over_at_level_1_from_the_level_list(int won, int[] files, string warned)
     {
         using var f = new FlowFixture();
         var warnings = new List<string>();
@@ -138,8 +145,8 @@ public sealed class ResultPopupTests
             Assert.Equal(1, f.Game.currentLevelID);
             Assert.Equal(1, SectionSettings.CurrentLevel);
             Assert.Equal(Math.Min(won + 1, 80), SectionSettings.LastLevel); // the progress won is kept
-            Assert.Equal("lv1", f.Live!.Name);
-            Assert.True(f.GamePlay.Entity.ActiveSelf);
+            Assert.Null(f.Live); // no level: the level list is the way on
+            Assert.False(f.GamePlay.Entity.ActiveSelf);
             if (warned != "") Assert.Contains(warnings, w => w.Contains(warned));
             Assert.Empty(f.Errors);
         }
@@ -273,6 +280,7 @@ public sealed class ResultPopupTests
         Assert.Equal((3, 3), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
 
         bridge.pending!();
+        g.WaitForFade();
         Assert.False(g.Lose.Entity.ActiveSelf);
         Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
         Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
@@ -346,6 +354,7 @@ public sealed class ResultPopupTests
             {
                 g.Tap(g.Lose.buttonNext!.Entity);
                 bridge.pending!();
+                g.WaitForFade();
             }
 
             // the progress stays on the level that loaded, in memory and on disk
@@ -374,24 +383,19 @@ public sealed class ResultPopupTests
     }
 
     [Fact]
-    public void Starting_over_at_a_refused_level_1_keeps_the_popup_and_the_level_won()
+    public void Next_after_the_last_level_that_ships_opens_the_level_list_at_its_first_row_and_keeps_the_win()
     {
-        var content = PopupGame.CopyOfContent();
-        try
-        {
-            using var g = new PopupGame(content);
-            SectionSettings.LastLevel = 5;
-            g.Finish(5, win: true); // level 6 is not there: going on starts over at level 1 ...
-            File.WriteAllText(Path.Combine(content, "Level", "lv1.json"), "{ \"root\": ");
-            g.Game.contentLoader = new ContentLoader(content); // ... whose file is now broken (read afresh)
-            g.Seconds(1.1);
-            g.Tap(g.Win.buttonNext!.Entity);
-            Assert.True(g.Win.Entity.ActiveSelf);
-            Assert.Equal("Level 1 could not be opened", g.Win.errorText!.text);
-            Assert.Equal("lv5", g.Game.currentLevelRoot!.Name);
-            Assert.Equal((6, 6), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win of level 5 is kept
-            Assert.Contains(g.Errors, e => e.Contains("level 1"));
-        }
-        finally { Directory.Delete(content, recursive: true); }
+        using var g = new PopupGame();
+        SectionSettings.LastLevel = 5;
+        g.Finish(5, win: true); // level 6 is not there
+        g.Seconds(1.1);
+        g.Tap(g.Win.buttonNext!.Entity);
+        Assert.False(g.Win.Entity.ActiveSelf);
+        Assert.True(g.UI.listLevel!.Showing);
+        Assert.Equal((0, 0.5f), g.UI.listLevel.lastJump);
+        Assert.False(g.Game.currentLevelRoot.Exists());
+        Assert.Equal(UIController.State.None, g.UI.currentState);
+        Assert.Equal((6, 1), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win of level 5 is kept
+        Assert.Empty(g.Errors);
     }
 }
