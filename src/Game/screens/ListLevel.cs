@@ -34,6 +34,7 @@ public class ListLevel : Component, IScrollListSource
     protected override void Start()
     {
         BuildData();
+        if (opened) return; // opened before its first run: that opening's jump stands
         if (scroller.Exists())
         {
             scroller.Delegate = this;
@@ -63,8 +64,11 @@ public class ListLevel : Component, IScrollListSource
         return LastRow - row <= 2 ? (LastRow, 1f) : (row, 0.5f);
     }
 
+    [NotSerialized] private bool opened;
+
     public void OnOpen(bool scrollToFirst, bool firstOpen)
     {
+        opened = true;
         if (container.Exists())
         {
             container.SetActive(true);

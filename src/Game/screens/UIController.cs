@@ -126,6 +126,7 @@ public class UIController : Component
     {
         if (!fadeScreen.Exists()) { callback?.Invoke(); return; }
         fadeScreen.Entity.SetActive(true);
+        fadeScreen.raycastTarget = true; // nothing is pressed while the screen is being covered
         coveringFades++;
         Scene.Tweens.Alpha(fadeScreen, 1f, FadeTime).SetEase(EaseType.InBack).SetOwner(Entity).OnComplete(() =>
         {
@@ -144,6 +145,7 @@ public class UIController : Component
     {
         if (!fadeScreen.Exists()) return;
         var fade = fadeScreen;
+        if (coveringFades == 0) fade.raycastTarget = false; // the new screen answers while it is uncovered
         Scene.Tweens.Alpha(fade, 0f, FadeTime).SetEase(EaseType.OutBack).SetOwner(Entity)
             .OnComplete(() => { if (fade.Exists()) fade.Entity.SetActive(false); });
     }

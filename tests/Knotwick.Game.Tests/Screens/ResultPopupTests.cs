@@ -15,9 +15,10 @@ internal sealed class PopupGame : IDisposable
     private readonly Action<LogLevel, string> _sink;
 
     /// <param name="contentDir">The content folder the game plays from; the shipped one unless given.</param>
-    public PopupGame(string? contentDir = null)
+    /// <param name="store">The saved settings the game starts with; a fresh install's unless given.</param>
+    public PopupGame(string? contentDir = null, KeyValueStore? store = null)
     {
-        Prefs.Store = new KeyValueStore();
+        Prefs.Store = store ?? new KeyValueStore();
         GameController.instance = null;
         UIController.instance = null;
         Bridge.instance = null;
