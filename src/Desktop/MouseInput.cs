@@ -5,15 +5,30 @@ using Raylib_cs;
 namespace Knotwick.Desktop;
 
 /// <summary>
-/// The mouse as the primary pointer: the left button's press, hold and release, at the pointer's position in
-/// game-view pixels; the wheel counts only over the game view. Wrapped in <see cref="TouchEmulation"/> the wheel
-/// becomes a two-finger pinch.
+/// The mouse as the primary pointer: the left button's presses, moves and releases, in order, at the pointer's
+/// position in game-view pixels; the wheel counts only over the game view. Wrapped in <see cref="TouchEmulation"/>
+/// the wheel becomes a two-finger pinch.
+/// <para>
+/// The window library reports the button's state once a frame. A press and release that both come within one
+/// frame (a fast click, a touchpad tap) leave that state as it was, so the presses and releases the X server
+/// reports (<see cref="RawButtons"/>) are played first, each one; then whatever the frame's state still says
+/// (a press or release the raw listener did not see, or no raw listener at all) is made up from it.
+/// </para>
 /// </summary>
-internal sealed class MouseInput : IInputSource
+internal sealed class MouseInput : IInputSource, IDisposable
 {
     private readonly Func<GameView> _view;
+    private readonly RawButtons? _raw;
+    private readonly List<bool> _rawEdges = new();
+    private readonly List<PointerEvent> _events = new();
+    private bool _down;
+    private Vector2 _last;
 
-    public MouseInput(Func<GameView> view) => _view = view;
+    public MouseInput(Func<GameView> view, RawButtons? raw = null)
+    {
+        _view = view;
+        _raw = raw;
+    }
 
     public InputState Sample(Scene scene)
     {
@@ -21,14 +36,69 @@ internal sealed class MouseInput : IInputSource
         var window = Raylib.GetMousePosition();
         var pos = view.FromWindow(window);
         float wheel = view.Contains(window) ? Raylib.GetMouseWheelMove() : 0f;
-        return new InputState
+
+        _rawEdges.Clear();
+        _raw?.Drain(_rawEdges);
+        // clicks elsewhere on the screen are not ours (the raw listener hears the whole screen)
+        if (!Raylib.IsCursorOnScreen() && !_down) _rawEdges.Clear();
+
+        var edges = Edges(_down, _rawEdges, Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool before = _down;
+        _events.Clear();
+        // The edges carry no position of their own. A press within the frame is taken where the pointer was at
+        // the frame before, and the pointer then moves to where it is now: a click stays put, and a flick (press,
+        // move, release between two frames) keeps its path.
+        var at = _last;
+        foreach (bool press in edges)
         {
-            Down = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Held = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Up = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Position = pos,
-            Wheel = wheel,
-            KeysPressed = KeyboardKeys.Pressed(),
-        };
+            if (press) { _events.Add(PointerEvent.Press(at)); continue; }
+            if (at != pos) _events.Add(PointerEvent.Move(pos));
+            _events.Add(PointerEvent.Release(pos));
+            at = pos;
+        }
+        if (edges.Count > 0 && edges[^1] && at != pos) _events.Add(PointerEvent.Move(pos));
+        _down = edges.Count > 0 ? edges[^1] : _down;
+        // held through the frame with no edge: a move
+        if (edges.Count == 0 && _down) _events.Add(PointerEvent.Move(pos));
+        _last = pos;
+        return InputState.FromEvents(_events, before, pos) with { Wheel = wheel, KeysPressed = KeyboardKeys.Pressed() };
     }
+
+    /// <summary>
+    /// The frame's presses (true) and releases (false), in order, from the button's state before the frame
+    /// (<paramref name="wasDown"/>), the raw edges heard, and the window library's flags for the frame: raw edges
+    /// that do not change the state are dropped; a press and release that both fall within the frame (both flags
+    /// up at once, which some platforms report) are a press then a release; and the frame's final state wins.
+    /// </summary>
+    internal static List<bool> Edges(bool wasDown, IReadOnlyList<bool> raw, bool pressed, bool released, bool downNow)
+    {
+        var edges = new List<bool>();
+        bool down = wasDown;
+        foreach (bool press in raw)
+        {
+            if (press == down) continue;
+            edges.Add(press);
+            down = press;
+        }
+        if (edges.Count == 0)
+        {
+            if (pressed && released)
+            {
+                // both within the frame: the order follows from where the button ends up
+                if (downNow) { if (down) edges.Add(false); edges.Add(true); }
+                else { if (!down) edges.Add(true); edges.Add(false); }
+                return edges;
+            }
+            if (!down && pressed) edges.Add(true);
+            else if (down && released) edges.Add(false);
+            else if (!down && released) { edges.Add(true); edges.Add(false); } // a release of a press never seen: a click
+            down = edges.Count > 0 ? edges[^1] : down;
+        }
+        // whatever was heard, the button is where the window library says it is now
+        if (down != downNow) edges.Add(downNow);
+        return edges;
+    }
+
+    public void Dispose() => _raw?.Dispose();
 }

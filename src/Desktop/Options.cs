@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
 
 namespace Knotwick.Desktop;
 
@@ -16,6 +19,14 @@ public sealed class Options
     public bool Solve { get; set; }
     /// <summary>A developer scene of this many hanging ropes instead of the game (frame-time measurement).</summary>
     public int? RopeBench { get; set; }
+    /// <summary>Replay every level file of this folder headless and print a row per level ("" = the shipped levels).</summary>
+    public string? CheckLevels { get; set; }
+    /// <summary>With --level: write what the mouse played, up to the outcome, as the level's check into this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>With --level: write the recorded check into the level file itself.</summary>
+    public bool RecordInto { get; set; }
+    /// <summary>With --level: reload the level when its file or a prefab changes on disk.</summary>
+    public bool Watch { get; set; }
     public bool Help { get; set; }
     // ---- level authoring tools: random-play statistics and the gallery ----
     /// <summary>Random-play statistics of a level folder (empty: the shipped levels), headless.</summary>
@@ -29,85 +40,147 @@ public sealed class Options
     /// <summary>Set when the command line could not be read; the message says why.</summary>
     public string? Error { get; set; }
 
-    public const string Usage =
-        """
-        Knotwick — snip the knots, light the lanterns.
+    /// <summary>True when the run needs no window (and so no display).</summary>
+    public bool Headless => Help || CheckLevels is not null || LevelStats is not null;
 
-        Usage: Knotwick [options]
-          --level N              start in level N (default: where the saved progress is)
-          --solve                play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse
-          --data-dir DIR         keep settings and progress in DIR
-                                 (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)
-          --frames N             run N frames, then quit
-          --screenshot FILE.png  with --frames: write what the window shows after the last frame
-          --check-target FILE    with --frames: also draw the main camera into a render target and write it
-          --bench-ropes N        developer scene: N hanging ropes, prints frame times
-          --level-stats [DIR]    random plays of every level in DIR (default: the shipped ones), headless;
-                                 writes level-stats.md, .csv and .png into ./level-stats
-          --plays N              with --level-stats: plays a level (default 50)
-          --seed S               with --level-stats: the seed of the random player (default 1)
-          --gallery DIR          a picture of every level at its start and at its won end, and a contact sheet
-          --help                 show this text
+    /// <summary>How an option takes its value.</summary>
+    private enum Takes { Nothing, Value, OptionalValue }
 
-        Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);
-                  mouse wheel over the game = pinch; F11 = fullscreen.
-        """;
+    /// <summary>One row of the option table: its name, the value it takes, one line of help, and what it sets.</summary>
+    private sealed record Spec(string Name, Takes Takes, string ValueName, string Help, Action<Options, string?, Spec> Set, string[]? Aliases = null);
+
+    // Every option, in the order --help lists them. Adding one is a row here and a property above.
+    private static readonly Spec[] Table =
+    {
+        new("--level", Takes.Value, "N", "start in level N (default: where the saved progress is)", (o, v, s) => o.Level = o.Positive(v, s)),
+        new("--solve", Takes.Nothing, "", "play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse", (o, _, _) => o.Solve = true),
+        new("--data-dir", Takes.Value, "DIR", "keep settings and progress in DIR (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)", (o, v, s) => o.DataDir = o.NotEmpty(v, s)),
+        new("--frames", Takes.Value, "N", "run N frames, then quit", (o, v, s) => o.Frames = o.Positive(v, s)),
+        new("--screenshot", Takes.Value, "FILE.png", "with --frames: write what the window shows after the last frame", (o, v, s) => o.Screenshot = o.NotEmpty(v, s)),
+        new("--check-target", Takes.Value, "FILE", "with --frames: also draw the main camera into a render target and write it", (o, v, s) => o.TargetShot = o.NotEmpty(v, s)),
+        new("--check-levels", Takes.OptionalValue, "[DIR]", "replay every level file of DIR headless (default: the shipped levels); exit 1 when one fails", (o, v, _) => o.CheckLevels = v ?? ""),
+        new("--record", Takes.Value, "FILE", "with --level: play by mouse; at the outcome write the input to FILE as the level's solution", (o, v, s) => o.Record = o.NotEmpty(v, s)),
+        new("--record-into", Takes.Nothing, "", "with --level: like --record, written into the level file itself", (o, _, _) => o.RecordInto = true),
+        new("--watch", Takes.Nothing, "", "with --level: reload the level when its file or a prefab changes on disk", (o, _, _) => o.Watch = true),
+        new("--level-stats", Takes.OptionalValue, "[DIR]", "random plays of every level in DIR (default: the shipped ones), headless; writes level-stats.md, .csv and .png into ./level-stats", (o, v, _) => o.LevelStats = v ?? ""),
+        new("--plays", Takes.Value, "N", "with --level-stats: plays a level (default 50)", (o, v, s) => o.Plays = o.Positive(v, s) ?? o.Plays),
+        new("--seed", Takes.Value, "S", "with --level-stats: the seed of the random player (default 1)", (o, v, s) => o.Seed = o.Whole(v, s) ?? o.Seed),
+        new("--stats-shard", Takes.Value, "K/N", "a worker process of --level-stats: plays shard K of N, one line a play", (o, v, s) => o.Shard(v, s)),
+        new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
+        new("--bench-ropes", Takes.Value, "N", "developer scene: N hanging ropes, prints frame times", (o, v, s) => o.RopeBench = o.Positive(v, s)),
+        new("--help", Takes.Nothing, "", "show this text", (o, _, _) => o.Help = true, new[] { "-h" }),
+    };
+
+    /// <summary>Rules between options, checked after every option is read.</summary>
+    private void CheckCombinations()
+    {
+        if (Screenshot is not null && Frames is null) Error ??= "--screenshot needs --frames N";
+        if (TargetShot is not null && Frames is null) Error ??= "--check-target needs --frames N";
+        if (Record is not null && Level is null) Error ??= "--record needs --level N";
+        if (RecordInto && Level is null) Error ??= "--record-into needs --level N";
+        if (Watch && Level is null) Error ??= "--watch needs --level N";
+    }
+
+    private void CheckCombinations(IReadOnlyList<string> args)
+    {
+        CheckCombinations();
+        bool statsOnly = args.Any(x => x is "--plays" or "--seed" || x.StartsWith("--plays=", StringComparison.Ordinal) || x.StartsWith("--seed=", StringComparison.Ordinal));
+        if (statsOnly && LevelStats is null) Error ??= "--plays and --seed go with --level-stats";
+    }
+
+    public static string Usage => BuildUsage();
+
+    private static string BuildUsage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Knotwick — snip the knots, light the lanterns.");
+        sb.AppendLine();
+        sb.AppendLine("Usage: Knotwick [options]   (a value may follow its option after a space or after '=')");
+        var heads = Table.Select(s => s.Name + (s.ValueName.Length > 0 ? " " + s.ValueName : "")).ToList();
+        int width = heads.Max(h => h.Length) + 2;
+        for (int i = 0; i < Table.Length; i++) sb.AppendLine("  " + heads[i].PadRight(width) + Table[i].Help);
+        sb.AppendLine();
+        sb.AppendLine("Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);");
+        sb.AppendLine("          mouse wheel over the game = pinch; F11 = fullscreen.");
+        sb.AppendLine("The window needs a display (DISPLAY or WAYLAND_DISPLAY); --check-levels and --help run without one.");
+        return sb.ToString();
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        for (int i = 0; i < args.Count; i++)
+        var root = new RootCommand("Knotwick");
+        root.Options.Clear(); // no built-in help or version: --help is a row of the table
+        var made = new List<(Spec spec, Option<string> option)>();
+        foreach (var s in Table)
         {
-            string a = args[i];
-            string? Value()
+            var opt = new Option<string>(s.Name, s.Aliases ?? Array.Empty<string>())
             {
-                if (i + 1 < args.Count) return args[++i];
-                o.Error ??= $"{a} needs a value";
-                return null;
-            }
-            int? Whole(string? v)
-            {
-                if (v is null) return null;
-                if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
-                o.Error ??= $"{a} needs a whole number, not '{v}'";
-                return null;
-            }
-            int? Positive(string? v)
-            {
-                if (v is null) return null;
-                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-                o.Error ??= $"{a} needs a positive whole number, not '{v}'";
-                return null;
-            }
-            switch (a)
-            {
-                case "--help": case "-h": o.Help = true; break;
-                case "--level": o.Level = Positive(Value()); break;
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--frames": o.Frames = Positive(Value()); break;
-                case "--screenshot": o.Screenshot = Value(); break;
-                case "--check-target": o.TargetShot = Value(); break;
-                case "--solve": o.Solve = true; break;
-                case "--bench-ropes": o.RopeBench = Positive(Value()); break;
-                case "--level-stats":
-                    o.LevelStats = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
-                    break;
-                case "--plays": o.Plays = Positive(Value()) ?? o.Plays; break;
-                case "--seed": o.Seed = Whole(Value()) ?? o.Seed; break;
-                case "--stats-shard":
-                    var shard = Value()?.Split('/');
-                    if (shard is [var k, var n] && int.TryParse(k, CultureInfo.InvariantCulture, out int ki) && int.TryParse(n, CultureInfo.InvariantCulture, out int ni) && ki >= 0 && ki < ni)
-                        o.StatsShard = (ki, ni);
-                    else o.Error ??= "--stats-shard needs K/N";
-                    break;
-                case "--gallery": o.Gallery = Value(); break;
-                default: o.Error ??= $"unknown option '{a}'"; break;
-            }
+                Description = s.Help,
+                Arity = s.Takes == Takes.Nothing ? ArgumentArity.Zero : ArgumentArity.ZeroOrOne,
+            };
+            root.Options.Add(opt);
+            made.Add((s, opt));
         }
-        if (o.Screenshot is not null && o.Frames is null) o.Error ??= "--screenshot needs --frames N";
-        if (o.TargetShot is not null && o.Frames is null) o.Error ??= "--check-target needs --frames N";
-        bool statsOnly = args.Any(x => x is "--plays" or "--seed");
-        if (statsOnly && o.LevelStats is null) o.Error ??= "--plays and --seed go with --level-stats";
+        var result = root.Parse(args.ToArray(), new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        // options in the order they came, so the first problem on the line is the one reported
+        var given = made
+            .Select(m => (m.spec, r: result.GetResult(m.option)))
+            .Where(x => x.r is { Implicit: false })
+            .OrderBy(x => FirstIndex(args, x.spec));
+        foreach (var (spec, r) in given)
+        {
+            string? value = r!.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (spec.Takes == Takes.Value && value is null) { o.Error ??= $"{spec.Name} needs a value"; continue; }
+            spec.Set(o, value, spec);
+        }
+        foreach (var t in result.UnmatchedTokens)
+            o.Error ??= t.StartsWith('-') ? $"unknown option '{t}'" : $"unexpected '{t}' (options start with --)";
+        foreach (var e in result.Errors)
+            if (!result.UnmatchedTokens.Any(t => e.Message.Contains(t, StringComparison.Ordinal))) o.Error ??= e.Message;
+        o.CheckCombinations(args);
         return o;
+    }
+
+    private static int FirstIndex(IReadOnlyList<string> args, Spec s)
+    {
+        for (int i = 0; i < args.Count; i++)
+            foreach (var name in (s.Aliases ?? Array.Empty<string>()).Append(s.Name))
+                if (args[i] == name || args[i].StartsWith(name + "=", StringComparison.Ordinal)) return i;
+        return int.MaxValue;
+    }
+
+    private int? Positive(string? v, Spec s)
+    {
+        if (v is null) return null;
+        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        Error ??= $"{s.Name} needs a positive whole number, not '{v}'";
+        return null;
+    }
+
+    private int? Whole(string? v, Spec s)
+    {
+        if (v is null) return null;
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        Error ??= $"{s.Name} needs a whole number, not '{v}'";
+        return null;
+    }
+
+    private void Shard(string? v, Spec s)
+    {
+        if (v is null) return;
+        if (v.Split('/') is [var k, var n] && int.TryParse(k, CultureInfo.InvariantCulture, out int ki) &&
+            int.TryParse(n, CultureInfo.InvariantCulture, out int ni) && ki >= 0 && ki < ni)
+            StatsShard = (ki, ni);
+        else Error ??= $"{s.Name} needs K/N";
+    }
+
+    private string? NotEmpty(string? v, Spec s)
+    {
+        if (v is null) return null;
+        if (v.Trim().Length > 0) return v;
+        Error ??= $"{s.Name} needs a value, not an empty one";
+        return null;
     }
 }

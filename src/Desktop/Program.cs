@@ -23,7 +23,10 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        // what needs no window runs before anything looks for a display
+        if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
+        if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
@@ -37,6 +40,20 @@ public static class Program
         }
     }
 
+    public const string NoDisplayLine = "no display: set DISPLAY, or run under xvfb-run";
+
+    private static int SayNoDisplay()
+    {
+        Console.Error.WriteLine(NoDisplayLine);
+        return 1;
+    }
+
+    /// <summary>On Linux, a window needs an X or Wayland display; without one the window library would crash.</summary>
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux() &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
@@ -46,6 +63,8 @@ public static class Program
         // one game per data folder, held before the store reads it and until the last save
         using var folderLock = DataFolderLock.Take(options.DataDir ?? KeyValueStore.DefaultDataDir());
         if (folderLock is null) return DataFolderLock.BusyExitCode;
+        // the window library would crash without a display: say so before it is asked for a window
+        if (NoDisplay()) return SayNoDisplay();
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
@@ -72,19 +91,26 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        scene.InputSource = new TouchEmulation(new MouseInput(() => renderer.View));
+        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
+        scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
         TraceStartup("audio");
+        // the level the scene was started in
+        int startLevel = options.Level ?? GameController.instance?.currentLevelID ?? 1;
         if (options.Solve && loader is not null)
         {
-            // the level the scene was started in
-            int level = options.Level ?? GameController.instance?.currentLevelID ?? 1;
-            if (SolutionInput.ForLevel(loader, level, scene.InputSource) is { } solution)
+            // the solution's wheel steps become two fingers as the mouse wheel does
+            if (SolutionInput.ForLevel(loader, startLevel, mouse) is { } solution)
             {
-                scene.InputSource = solution;
+                scene.InputSource = new TouchEmulation(solution);
                 scene.Clock = new FixedClock(1f / 60f);
             }
         }
+        var recording = loader is not null && (options.Record is not null || options.RecordInto)
+            ? new Recording(options, loader, startLevel, mouse, scene) : null;
+        var watch = options.Watch && loader is not null && GameController.instance is { } game
+            ? new LevelHotReload(game, loader, startLevel) : null;
+        bool failed = false;
 
         // frame times are kept only where they are reported
         bool measured = bench || options.Frames is not null;
@@ -95,6 +121,7 @@ public static class Program
         while (!Raylib.WindowShouldClose() && !scene.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) FPSDisplay.Toggle();
             view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.View = view;
             scene.ScreenWidth = view.Width;
@@ -103,12 +130,15 @@ public static class Program
             double start = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(letterbox);
+            if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
             scene.Step();
             audio.Update();
+            if (recording is not null && !recording.Update()) failed = true;
+            if (watch?.ErrorLine is { } problem) ErrorBand.Draw(problem);
             frame++;
             bool last = options.Frames is { } n && frame >= n;
-            if (last && options.Screenshot is { } shot) WriteScreenshot(renderer, shot);
-            if (last && options.TargetShot is { } targetShot) WriteTargetShot(scene, renderer, targetShot);
+            if (last && options.Screenshot is { } shot && !WriteScreenshot(renderer, shot)) failed = true;
+            if (last && options.TargetShot is { } targetShot && !WriteTargetShot(scene, renderer, targetShot)) failed = true;
             Raylib.EndDrawing();
             if (measured) frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
             if (frame == 1)
@@ -124,7 +154,7 @@ public static class Program
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return failed ? 1 : 0;
     }
 
     /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
@@ -147,11 +177,25 @@ public static class Program
         if (options.RopeBench is { } ropes) RopeBench.Build(scene, ropes);
         else
         {
-            loader = new ContentLoader();
+            // a level author edits the checkout's content, not the copy beside the executable
+            loader = new ContentLoader(options.Watch || options.RecordInto ? AuthoringContent() : null);
+            if (options.Record is not null || options.RecordInto)
+            {
+                // made before the game's own, so the level flow reports its outcomes here
+                Bridge.instance = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
+            }
             // the sound manager, made last here, waits for the sounds still being made
-            var controller = GameSetup.Create(scene, loader, bank);
-            // the screen controller chooses the first screen; --level (and --solve) start straight in a level
-            if ((options.Level is not null || options.Solve) && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
+            var settings = ServiceSettings.Load(loader.RootDir, dataDir);
+            var services = new GameServices
+            {
+                Settings = settings,
+                Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
+                Urls = new DesktopUrlOpener(),
+            };
+            var controller = GameSetup.Create(scene, loader, bank, services);
+            // the screen controller chooses the first screen; --level and the level tools start straight in a level
+            bool straightIn = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto || options.Watch;
+            if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
         }
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
@@ -167,7 +211,18 @@ public static class Program
         _ = Task.Run(() => TextureCache.WarmUp(null, Math.Clamp(Environment.ProcessorCount / 3, 1, 4)));
     }
 
-    private static void WriteScreenshot(RaylibRenderer renderer, string path)
+    /// <summary>The content folder of the checkout the executable was built in, else the one beside it.</summary>
+    private static string AuthoringContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Knotwick.sln"))) return c;
+        }
+        return ContentLoader.DefaultRoot();
+    }
+
+    private static bool WriteScreenshot(RaylibRenderer renderer, string path)
     {
         try
         {
@@ -175,18 +230,20 @@ public static class Program
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             renderer.ReadWindow().SavePng(path);
             Log.Info($"screenshot written to {path}");
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"the screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 
     /// <summary>What the main camera sees, drawn into a render target of the game view's size and read back.</summary>
-    private static void WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
+    private static bool WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
     {
         var cam = scene.MainCamera;
-        if (cam is null) { Log.Error("no main camera to draw into a target"); return; }
+        if (cam is null) { Log.Error("no main camera to draw into a target"); return false; }
         var target = new RenderTarget(scene.ScreenWidth, scene.ScreenHeight);
         var before = cam.targetTexture;
         try
@@ -196,8 +253,9 @@ public static class Program
             renderer.ActiveTarget = target;
             renderer.ReadPixels(new PixelRect(0, 0, target.Width, target.Height)).SavePng(path);
             Log.Info($"render target written to {path}");
+            return true;
         }
-        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); return false; }
         finally
         {
             cam.targetTexture = before;

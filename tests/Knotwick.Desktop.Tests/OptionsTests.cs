@@ -51,3 +51,48 @@ public sealed class AuthoringToolOptionsTests
     public void Says_what_is_wrong_with_them(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
 }
+
+public sealed class OptionSyntaxTests
+{
+    [Theory]
+    [InlineData("--level=3")]
+    [InlineData("--level 3")]
+    public void A_value_follows_its_option_after_a_space_or_an_equals_sign(string line)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal(3, o.Level);
+    }
+
+    [Theory]
+    [InlineData("--check-levels", "", null)]
+    [InlineData("--check-levels /tmp/lv", "/tmp/lv", null)]
+    [InlineData("--check-levels --level 2", "", 2)]
+    public void Check_levels_takes_an_optional_folder(string line, string dir, int? level)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal(dir, o.CheckLevels);
+        Assert.Equal(level, o.Level);
+        Assert.True(o.Headless);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value, not an empty one")]
+    [InlineData(new[] { "--screenshot", " ", "--frames", "3" }, "--screenshot needs a value, not an empty one")]
+    [InlineData(new[] { "--record", "r.json" }, "--record needs --level N")]
+    [InlineData(new[] { "--watch" }, "--watch needs --level N")]
+    [InlineData(new[] { "stray" }, "unexpected 'stray' (options start with --)")]
+    public void Refuses_what_cannot_work(string[] args, string error) =>
+        Assert.Equal(error, Options.Parse(args).Error);
+
+    [Fact]
+    public void Help_lists_every_option_on_one_line_each()
+    {
+        var lines = Options.Usage.Split('\n');
+        foreach (var name in new[] { "--level", "--solve", "--data-dir", "--frames", "--screenshot", "--check-target",
+                     "--check-levels", "--record", "--record-into", "--watch", "--level-stats", "--plays", "--seed", "--stats-shard", "--gallery",
+                     "--bench-ropes", "--help" })
+            Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
+    }
+}

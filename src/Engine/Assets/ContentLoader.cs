@@ -38,12 +38,39 @@ public sealed class ContentLoader
         return beside;
     }
 
+    private readonly Dictionary<string, string> _folders = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Content paths under <paramref name="folder"/> ("Level", "Prefabs") come from <paramref name="directory"/>
+    /// instead of the content folder (a level author's own folders, checked with the shipped screens).
+    /// </summary>
+    public void MapFolder(string folder, string directory)
+    {
+        lock (_gate)
+        {
+            _folders[folder.Trim('/')] = System.IO.Path.GetFullPath(directory);
+            _cache.Clear();
+        }
+    }
+
+    /// <summary>Forgets every file read so far: the next load reads it from disk again (an edited level).</summary>
+    public void Forget()
+    {
+        lock (_gate) _cache.Clear();
+    }
+
     /// <summary>The file behind a content path; refuses paths that would leave the content folder.</summary>
     public string FileFor(string path, string extension = ".json")
     {
         if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || System.IO.Path.IsPathRooted(path))
             throw new TemplateException(path, "", null, "not a content path");
-        return System.IO.Path.Combine(RootDir, path.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
+        int slash = path.IndexOf('/');
+        string root = RootDir, rest = path;
+        lock (_gate)
+        {
+            if (slash > 0 && _folders.TryGetValue(path[..slash], out var mapped)) { root = mapped; rest = path[(slash + 1)..]; }
+        }
+        return System.IO.Path.Combine(root, rest.Replace('/', System.IO.Path.DirectorySeparatorChar) + extension);
     }
 
     public bool Exists(string path)
@@ -134,16 +161,25 @@ public sealed class ContentLoader
         List<Entity> created, string parentPath, int depth)
     {
         Entity e;
-        string name = node["name"]?.GetValue<string>() ?? "Entity";
-        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        string name = "Entity", idText = "";
+        try
+        {
+            name = node["name"] is JsonNode nn ? Text(nn, "name") : name;
+            idText = node["id"] is JsonNode idNode ? "#" + Text(idNode, "id") : "";
+        }
+        catch (FormatException ex) { throw new TemplateException(scope.File, parentPath, null, ex.Message, ex); }
+        // an entity is named in messages by its path of names, with its id when it has one
+        string path = (parentPath.Length == 0 ? name : parentPath + "/" + name) + idText;
         if (node["template"] is JsonNode tn)
         {
-            string tpath = tn.GetValue<string>();
+            string tpath;
+            try { tpath = Text(tn, "template"); }
+            catch (FormatException ex) { throw new TemplateException(scope.File, path, "template", ex.Message, ex); }
             EntityTemplate inner;
             try { inner = Load(tpath); }
             catch (TemplateException ex) { throw new TemplateException(scope.File, path, "template", ex.Message, ex); }
             e = BuildFile(inner, parent, node, created, depth + 1);
-            if (node["name"] is null) path = parentPath.Length == 0 ? e.Name : parentPath + "/" + e.Name;
+            if (node["name"] is null) path = (parentPath.Length == 0 ? e.Name : parentPath + "/" + e.Name) + idText;
         }
         else
         {
@@ -163,7 +199,7 @@ public sealed class ContentLoader
 
         if (node["id"] is JsonNode idn)
         {
-            var id = idn.GetValue<string>();
+            var id = idText[1..];
             if (!scope.Ids.TryAdd(id, e)) throw new TemplateException(scope.File, path, "id", $"'{id}' is used twice");
         }
 
@@ -205,21 +241,33 @@ public sealed class ContentLoader
     {
         foreach (var (key, _) in node)
             if (!EntityKeys.Contains(key)) throw new FormatException($"unknown entity field '{key}'");
-        if (node["tag"] is JsonNode tag) e.Tag = tag.GetValue<string>();
-        if (node["layer"] is JsonNode layer) e.Layer = layer.GetValue<string>();
-        if (node["survives"] is JsonNode sv) e.SurvivesScreenChanges = sv.GetValue<bool>();
+        if (node["tag"] is JsonNode tag) e.Tag = Text(tag, "tag");
+        if (node["layer"] is JsonNode layer) e.Layer = Text(layer, "layer");
+        if (node["survives"] is JsonNode sv) e.SurvivesScreenChanges = Flag(sv, "survives");
         if (node["position"] is JsonNode pos) e.LocalPosition = ReadVector3(pos, 0f, "position");
-        if (node["rotation"] is JsonNode rot) e.LocalRotation = rot.GetValue<float>();
+        if (node["rotation"] is JsonNode rot) e.LocalRotation = Number(rot, "rotation");
         if (node["scale"] is JsonNode sc)
-            e.LocalScale = sc is JsonValue ? new Vector3(sc.GetValue<float>()) : ReadVector3(sc, 1f, "scale");
-        if (node["active"] is JsonNode act) e.SetActiveSelfSilently(act.GetValue<bool>());
+            e.LocalScale = sc is JsonValue ? new Vector3(Number(sc, "scale")) : ReadVector3(sc, 1f, "scale");
+        if (node["active"] is JsonNode act) e.SetActiveSelfSilently(Flag(act, "active"));
     }
 
     private static Vector3 ReadVector3(JsonNode n, float defaultZ, string what)
     {
         if (n is not JsonArray a || a.Count < 2 || a.Count > 3) throw new FormatException($"{what} must be [x, y] or [x, y, z]");
-        return new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count == 3 ? a[2]!.GetValue<float>() : defaultZ);
+        return new Vector3(Number(a[0], what), Number(a[1], what), a.Count == 3 ? Number(a[2], what) : defaultZ);
     }
+
+    // Values of the wrong kind say which field wanted what, in the file's own words.
+    private static bool Flag(JsonNode? n, string field) =>
+        n is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new FormatException($"{field}: expected true or false, not {Shown(n)}");
+
+    private static string Text(JsonNode? n, string field) =>
+        n is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new FormatException($"{field}: expected a string, not {Shown(n)}");
+
+    private static float Number(JsonNode? n, string field) =>
+        n is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : throw new FormatException($"{field}: expected a number, not {Shown(n)}");
+
+    private static string Shown(JsonNode? n) => n?.ToJsonString() ?? "null";
 
     private void ApplyFields(PendingFields p)
     {
@@ -229,7 +277,8 @@ public sealed class ContentLoader
             if (key == "type") continue;
             if (key == "enabled")
             {
-                p.Target.SetEnabledSilently(value?.GetValue<bool>() ?? true);
+                try { p.Target.SetEnabledSilently(value is null || Flag(value, "enabled")); }
+                catch (FormatException ex) { throw new TemplateException(p.Scope.File, p.EntityPath, $"{type.Name}.enabled", ex.Message, ex); }
                 continue;
             }
             var m = AuthoredMembers.Find(type, key)
@@ -253,8 +302,8 @@ public sealed class ContentLoader
         }
         if (nullable is not null) t = nullable;
 
-        if (t == typeof(string)) return v.GetValue<string>();
-        if (t == typeof(bool)) return v.GetValue<bool>();
+        if (t == typeof(string)) return v is JsonValue sv && sv.TryGetValue<string>(out var str) ? str : throw new FormatException($"expected a string, not {Shown(v)}");
+        if (t == typeof(bool)) return v is JsonValue bv && bv.TryGetValue<bool>(out var flag) ? flag : throw new FormatException($"expected true or false, not {Shown(v)}");
         if (t == typeof(int)) return Num(v, x => checked((int)x), isInt: true);
         if (t == typeof(long)) return Num(v, x => checked((long)x), isInt: true);
         if (t == typeof(float)) return Num(v, x => (float)x);

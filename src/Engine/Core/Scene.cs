@@ -59,6 +59,22 @@ public sealed class Scene
     /// <summary>Asks the run to end (a headless run just notes it).</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Whether the app is paused (covered by another screen); see <see cref="SetAppPaused"/>.</summary>
+    public bool AppPaused { get; private set; }
+
+    /// <summary>
+    /// Tells every active and enabled <see cref="IOnAppPause"/> component that the app pauses (true) or resumes
+    /// (false); a call that does not change the state tells no one. The frame loop itself goes on.
+    /// </summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (AppPaused == paused) return;
+        AppPaused = paused;
+        foreach (var c in FindAll<IOnAppPause>())
+            if (c is Component comp && comp.IsActiveAndEnabled)
+                Guard(comp, "OnAppPause", (c, paused), static s => s.c.OnAppPause(s.paused));
+    }
+
     /// <summary>Where the frame's input comes from; null means no input.</summary>
     public IInputSource? InputSource { get; set; }
     public InputState Input { get; private set; } = InputState.None;

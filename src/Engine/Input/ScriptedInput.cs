@@ -19,7 +19,7 @@ public sealed class ScriptedInput : IInputSource
         if (_queue.Count > 0)
         {
             var s = _queue.Dequeue();
-            _held = s.Held && !s.Up;
+            _held = HeldAfter(s);
             _pos = s.Position;
             return s;
         }
@@ -36,6 +36,25 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 0; i < frames; i++) Enqueue(new InputState { Position = _pos });
         return this;
     }
+    /// <summary>One frame in which the pointer does all of these, in order.</summary>
+    public ScriptedInput Frame(params PointerEvent[] events)
+    {
+        bool heldBefore = _queue.Count > 0 ? HeldAfter(Last) : _held;
+        Enqueue(InputState.FromEvents(events, heldBefore, _queue.Count > 0 ? Last.Position : _pos));
+        return this;
+    }
+
+    /// <summary>A press and a release within one frame (a fast click, a tap).</summary>
+    public ScriptedInput Tap(Vector2 screen) => Frame(PointerEvent.Press(screen), PointerEvent.Release(screen));
+
+    /// <summary>A press at a, a move to b and a release there, all within one frame.</summary>
+    public ScriptedInput Flick(Vector2 a, Vector2 b) => Frame(PointerEvent.Press(a), PointerEvent.Move(b), PointerEvent.Release(b));
+
+    private InputState Last => _queue.Last();
+
+    /// <summary>Whether the pointer is down after this frame (a release then a press leaves it down).</summary>
+    private static bool HeldAfter(InputState s) => s.Held && (!s.Up || s.Down);
+
     public ScriptedInput Wheel(float amount, Vector2 screen) { Enqueue(new InputState { Wheel = amount, Position = screen }); return this; }
 
     /// <summary>A frame in which <paramref name="keys"/> go down; the pointer stays as it is.</summary>

@@ -37,6 +37,25 @@ public abstract class Collider2D : Component
 
     public Vector2 Offset { get => offset; set => offset = value; }
 
+    private Func<Collider2D, bool>? _contactFilter;
+
+    /// <summary>
+    /// When set, this shape meets only the shapes for which it answers true: it neither touches nor reports a
+    /// contact or trigger begin with the others, and they pass through it. Both shapes of a pair must agree.
+    /// Line and point queries still find it. Set at run time (never copied from a template); setting it rebuilds
+    /// the shape, so what it already touches is judged again.
+    /// </summary>
+    public Func<Collider2D, bool>? ContactFilter
+    {
+        get => _contactFilter;
+        set
+        {
+            if (_contactFilter == value) return;
+            _contactFilter = value;
+            Rebuild(); // fresh fixtures: every pair they make is judged by the new filter
+        }
+    }
+
     /// <summary>The body this shape belongs to; null when it is static in the world.</summary>
     public Body2D? AttachedBody => _host;
 

@@ -9,8 +9,17 @@ public sealed partial class PhysicsWorld
     private List<ContactBegin> _begins = new();
     private List<ContactBegin> _delivering = new();
     private readonly List<Component> _deliverBuffer = new();
+    private CollisionFilterDelegate? _defaultFilter;
 
     private readonly record struct ContactBegin(Collider2D A, Collider2D B, bool Trigger);
+
+    /// <summary>Whether two fixtures may make a contact: the world's own rule, then both colliders' filters.</summary>
+    private bool MayMeet(Fixture a, Fixture b)
+    {
+        if (_defaultFilter is not null && !_defaultFilter(a, b)) return false;
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
+        return (ca.ContactFilter?.Invoke(cb) ?? true) && (cb.ContactFilter?.Invoke(ca) ?? true);
+    }
 
     private bool OnBeginContact(Contact contact)
     {

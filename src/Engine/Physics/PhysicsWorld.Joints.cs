@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
         {
             var j = _joints[i];
             if (!j._pending) continue;
+            // Destroyed with its entity (or on its own): it goes at the end of the frame, holding nothing till then.
+            if (j.IsRemoved) continue;
             if (TryConnect(j)) { j._pending = false; _pendingJoints--; }
             else if (!j._warnedNoBody && j.Entity.GetComponent<Body2D>() is null)
             {

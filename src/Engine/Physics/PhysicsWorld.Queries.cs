@@ -1,5 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Transform = nkast.Aether.Physics2D.Common.Transform;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -65,6 +67,69 @@ public sealed partial class PhysicsWorld
         var result = new List<RaycastHit2D>(_hitBuffer);
         _hitBuffer.Clear();
         return result;
+    }
+
+    /// <summary>
+    /// Every collider within <paramref name="radius"/> of the point, nearest first: each hit's point is the
+    /// collider's nearest point to it and its distance the gap (0 for a collider containing the point; ties go to
+    /// the one that entered the world first). Colliders for which <paramref name="skip"/> says true are passed over.
+    /// </summary>
+    public List<RaycastHit2D> CollidersNear(Vector2 point, float radius, bool includeTriggers = true, Func<Collider2D, bool>? skip = null)
+    {
+        SyncWithEntities();
+        radius = MathF.Max(0f, radius);
+        var found = new List<RaycastHit2D>();
+        var ap = new AVec(point.X, point.Y);
+        var box = new AABB(new AVec(point.X - radius - 1e-4f, point.Y - radius - 1e-4f), new AVec(point.X + radius + 1e-4f, point.Y + radius + 1e-4f));
+        var probeProxy = new DistanceProxy(new CircleShape(0f, 0f), 0);
+        var probeAt = new Transform(ap, 0f);
+        _world.QueryAABB(fixture =>
+        {
+            if (fixture.Tag is not Collider2D c || (!includeTriggers && fixture.IsSensor) || (skip?.Invoke(c) ?? false)) return true;
+            fixture.Body.GetTransform(out var xf);
+            float best = float.MaxValue;
+            var nearest = point;
+            if (fixture.TestPoint(ref ap)) best = 0f;
+            else
+            {
+                for (int child = 0; child < fixture.Shape.ChildCount; child++)
+                {
+                    var input = new DistanceInput
+                    {
+                        ProxyA = new DistanceProxy(fixture.Shape, child),
+                        ProxyB = probeProxy,
+                        TransformA = xf,
+                        TransformB = probeAt,
+                        UseRadii = false, // the shape as the point query sees it, without the polygon skin
+                    };
+                    Distance.ComputeDistance(out var output, out _, input);
+                    var onShape = new Vector2(output.PointA.X, output.PointA.Y);
+                    float gap = output.Distance;
+                    if (fixture.Shape is CircleShape round && gap > 0f)
+                    {
+                        // a circle is met as its centre: its edge is a radius nearer
+                        onShape += (point - onShape) * (MathF.Min(round.Radius, gap) / gap);
+                        gap = MathF.Max(0f, gap - round.Radius);
+                    }
+                    if (gap < best) { best = gap; nearest = onShape; }
+                }
+            }
+            if (best > radius) return true;
+            for (int i = 0; i < found.Count; i++)
+            {
+                if (found[i].Collider != c) continue;
+                if (best < found[i].Distance) found[i] = new RaycastHit2D(c, c.Entity, nearest, best);
+                return true;
+            }
+            found.Add(new RaycastHit2D(c, c.Entity, nearest, best));
+            return true;
+        }, ref box);
+        found.Sort(static (x, y) =>
+        {
+            int d = x.Distance.CompareTo(y.Distance);
+            return d != 0 ? d : x.Collider._serial.CompareTo(y.Collider._serial);
+        });
+        return found;
     }
 
     private void CollidersAt(Vector2 p, bool includeTriggers, Func<Collider2D, bool>? skip, List<Collider2D> into)

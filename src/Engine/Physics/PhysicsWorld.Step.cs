@@ -27,17 +27,17 @@ public sealed partial class PhysicsWorld
     private void BeforeStep()
     {
         SyncWithEntities();
-        var g = _gravity;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            float s = b.gravityScale;
-            if (s == 1f || s == 0f || b.bodyType != BodyType.Dynamic) continue;
-            var body = b._body!;
-            if (!body.Awake) continue;
-            float k = body.Mass * s; // Aether has no per-body scale: such bodies ignore gravity and get this force
-            body.ApplyForce(new AVec(g.X * k, g.Y * k));
-        }
+        for (int i = 0; i < _bodies.Count; i++) ApplyScaledGravity(_bodies[i]);
+    }
+
+    private void ApplyScaledGravity(Body2D b)
+    {
+        float s = b.gravityScale;
+        if (s == 1f || s == 0f || b.bodyType != BodyType.Dynamic) return;
+        var body = b._body!;
+        if (!body.Awake || !body.Enabled) return;
+        float k = body.Mass * s; // Aether has no per-body scale: such bodies ignore gravity and get this force
+        body.ApplyForce(new AVec(_gravity.X * k, _gravity.Y * k));
     }
 
     /// <summary>
@@ -128,20 +128,26 @@ public sealed partial class PhysicsWorld
         {
             var b = _bodies[i];
             if (b.bodyType == BodyType.Static) continue;
-            var body = b._body!;
-            if (!body.Awake) continue;
-            var e = b.Entity;
-            var p = body.Position;
-            // A shape on the body's own entity only sees that entity's scale, which the write-back leaves alone:
-            // one that was up to date stays so, and is not measured again before the next step. (Shapes on child
-            // entities are measured again: under a stretched parent, turning the body can skew them.)
-            var cols = b._colliders;
-            _current.Clear();
-            for (int k = 0; k < cols.Count; k++)
-                if (cols[k].Entity == e && cols[k]._seenVersion == e.TransformVersion) _current.Add(cols[k]);
-            e.SetWorldPoseFromPhysics(new Vector2(p.X, p.Y), body.Rotation * AetherConvert.RadToDeg);
-            b._poseVersion = e.TransformVersion;
-            for (int k = 0; k < _current.Count; k++) _current[k]._seenVersion = _current[k].Entity.TransformVersion;
+            if (!b._body!.Awake) continue;
+            WritePoseBack(b);
         }
+    }
+
+    /// <summary>Puts the entity of a moving body where its body is.</summary>
+    private void WritePoseBack(Body2D b)
+    {
+        var body = b._body!;
+        var e = b.Entity;
+        var p = body.Position;
+        // A shape on the body's own entity only sees that entity's scale, which the write-back leaves alone:
+        // one that was up to date stays so, and is not measured again before the next step. (Shapes on child
+        // entities are measured again: under a stretched parent, turning the body can skew them.)
+        var cols = b._colliders;
+        _current.Clear();
+        for (int k = 0; k < cols.Count; k++)
+            if (cols[k].Entity == e && cols[k]._seenVersion == e.TransformVersion) _current.Add(cols[k]);
+        e.SetWorldPoseFromPhysics(new Vector2(p.X, p.Y), body.Rotation * AetherConvert.RadToDeg);
+        b._poseVersion = e.TransformVersion;
+        for (int k = 0; k < _current.Count; k++) _current[k]._seenVersion = _current[k].Entity.TransformVersion;
     }
 }

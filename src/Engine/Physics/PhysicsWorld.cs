@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
         _scene = scene;
         _world = new World(_gravity.ToAether());
         _world.ContactManager.BeginContact = OnBeginContact;
+        _defaultFilter = _world.ContactManager.ContactFilter;
+        _world.ContactManager.ContactFilter = MayMeet;
     }
 
     public Scene Scene => _scene;
@@ -46,6 +48,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Frame step 4.</summary>
     internal void Advance(float dt)
     {
+        RunSettleRequests();
         _accumulator += dt;
         int n = 0;
         while (_accumulator >= FixedStep - 1e-5f && n < MaxStepsPerFrame)

@@ -37,10 +37,13 @@ public static class UIPointer
         var input = scene.Input;
         var pos = input.Position;
 
+        // every press, move and release of the frame, in order: a click within one frame still clicks
+        foreach (var ev in input.Events) Handle(scene, st, ev);
+
         var top = UIRaycast.Raycast(scene, pos);
         var topButton = top?.Entity.GetComponentInParent<Button>();
 
-        // hover (desktop only: a phone has no hover)
+        // hover (desktop only: a phone has no hover), where the pointer is at the end of the frame
         var hover = topButton is { } hb && hb.IsInteractable ? hb : null;
         if (st.Hovered != hover)
         {
@@ -49,49 +52,55 @@ public static class UIPointer
             st.Hovered = hover;
         }
 
-        if (input.Down)
-        {
-            Release(st);
-            st.Start = st.Last = pos;
-            st.Dragging = false;
-            if (topButton is not null && topButton.IsInteractable)
-            {
-                st.Pressed = topButton;
-                topButton.IsPressed = true;
-            }
-            st.List = top?.Entity.GetComponentInParent<ScrollList>();
-            if (st.List is not null && !st.List.IsActiveAndEnabled) st.List = null;
-        }
-        else if (input.Held)
-        {
-            if (st.List.Exists() && !st.Dragging && Vector2.Distance(pos, st.Start) > DragThreshold)
-            {
-                st.Dragging = true;
-                if (st.Pressed.Exists()) st.Pressed.IsPressed = false;
-                st.Pressed = null;
-                st.List!.BeginDrag();
-            }
-            if (st.Dragging && st.List.Exists()) st.List.DragBy(pos - st.Last);
-            if (st.Pressed.Exists()) st.Pressed.IsPressed = topButton == st.Pressed;
-        }
-        if (input.Up)
-        {
-            if (st.Dragging && st.List.Exists()) st.List.EndDrag();
-            else if (st.Pressed.Exists() && topButton == st.Pressed && st.Pressed.IsInteractable)
-            {
-                var b = st.Pressed;
-                Release(st);
-                b.Click();
-            }
-            Release(st);
-        }
-        st.Last = pos;
-
         if (input.Wheel != 0)
         {
             var wheelList = top?.Entity.GetComponentInParent<ScrollList>();
             if (wheelList is not null && wheelList.IsActiveAndEnabled) wheelList.ScrollBy(-input.Wheel * wheelList.wheelStep);
         }
+    }
+
+    private static void Handle(Scene scene, State st, PointerEvent ev)
+    {
+        var pos = ev.Position;
+        var top = UIRaycast.Raycast(scene, pos);
+        var topButton = top?.Entity.GetComponentInParent<Button>();
+        switch (ev.Kind)
+        {
+            case PointerEventKind.Press:
+                Release(st);
+                st.Start = st.Last = pos;
+                st.Dragging = false;
+                if (topButton is not null && topButton.IsInteractable)
+                {
+                    st.Pressed = topButton;
+                    topButton.IsPressed = true;
+                }
+                st.List = top?.Entity.GetComponentInParent<ScrollList>();
+                if (st.List is not null && !st.List.IsActiveAndEnabled) st.List = null;
+                break;
+            case PointerEventKind.Move:
+                if (st.List.Exists() && !st.Dragging && Vector2.Distance(pos, st.Start) > DragThreshold)
+                {
+                    st.Dragging = true;
+                    if (st.Pressed.Exists()) st.Pressed.IsPressed = false;
+                    st.Pressed = null;
+                    st.List.BeginDrag();
+                }
+                if (st.Dragging && st.List.Exists()) st.List.DragBy(pos - st.Last);
+                if (st.Pressed.Exists()) st.Pressed.IsPressed = topButton == st.Pressed;
+                break;
+            case PointerEventKind.Release:
+                if (st.Dragging && st.List.Exists()) st.List.EndDrag();
+                else if (st.Pressed.Exists() && topButton == st.Pressed && st.Pressed.IsInteractable)
+                {
+                    var b = st.Pressed;
+                    Release(st);
+                    b.Click();
+                }
+                Release(st);
+                break;
+        }
+        st.Last = pos;
     }
 
     private static void Release(State st)

@@ -38,6 +38,12 @@ public static class GameArt
             VillagerArt.Register(Add);
             // traps and the pinch-zoom sprout
             TrapSprites.Register(Add);
+            // the tree level 1's rope hangs from
+            BranchSprites.Register(Add);
+            // the moving devices: thorn wheel, lift, hint path
+            MovingDeviceSprites.Register(Add);
+            // the service screens: video card, loading popup, rate prompt
+            ServiceSprites.Register(Add);
             // the main menu and the level list
             ScreenSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());

@@ -51,6 +51,15 @@ public sealed class SoundBank
     public const string PlankGrab = "plank_grab";
     public const string PlankPlace = "plank_place";
 
+    // the self-running devices
+    public const string WheelTurn = "wheel_turn";
+    public const string LampOn = "lamp_switch_on";
+    public const string LampOff = "lamp_switch_off";
+    public const string LiftRise = "lift_rise";
+
+    // the villager a swipe crosses
+    public const string VillagerFright = "villager_fright";
+
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
         ["music_menu_lanterns"] = Tunes.MenuLanterns,
@@ -87,6 +96,15 @@ public sealed class SoundBank
         [TrapAlarm] = TrapSounds.TrapAlarm,
         [TrapReveal] = TrapSounds.TrapReveal,
         [ZoomGrow] = TrapSounds.ZoomGrow,
+
+        // the self-running devices
+        [WheelTurn] = DeviceSounds.WheelTurn,
+        [LampOn] = DeviceSounds.LampOn,
+        [LampOff] = DeviceSounds.LampOff,
+        [LiftRise] = DeviceSounds.LiftRise,
+
+        // the villager a swipe crosses
+        [VillagerFright] = SoundEffects.VillagerFright,
     };
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();

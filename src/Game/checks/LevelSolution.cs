@@ -10,28 +10,51 @@ namespace Knotwick.Game;
 /// outcome it must reach (<c>expect</c>, "win" or "lose") and within how many seconds of being loaded (<c>within</c>).
 /// <para>
 /// Each step of the solution starts <c>at</c> seconds after the level is loaded and is one of
-/// <c>{"press": [x, y]}</c> (down and up again a frame later), <c>{"swipe": [[x, y], …], "seconds": s}</c> or
-/// <c>{"drag": [[x, y], …], "seconds": s, "hold": h}</c> (pressed at the first point, moved along the points at an
-/// even speed over <c>seconds</c>, held still for <c>hold</c> seconds, then released). Points are screen pixels of
-/// the reference view, origin top-left, y down.
+/// <c>{"press": [x, y], "seconds": s}</c> (pressed and held still for <c>s</c> seconds, at least a frame),
+/// <c>{"swipe": [[x, y], …], "seconds": s}</c> or <c>{"drag": [[x, y], …], "seconds": s, "hold": h}</c> (pressed at
+/// the first point, moved along the points at an even speed over <c>seconds</c>, held still for <c>hold</c> seconds,
+/// then released), or <c>{"wheel": [x, y], "clicks": n}</c> (the mouse wheel turned n notches over the point, one a
+/// frame: n &gt; 0 spreads two fingers, n &lt; 0 pinches them, through the same emulation as the window's wheel).
+/// Points are screen pixels of the reference view (720 × 1280, origin top-left, y down) unless the step says
+/// <c>"units": "world"</c>: then they are world units as the level file places things (origin at the view's centre,
+/// y up).
 /// </para>
 /// </summary>
 public sealed class LevelSolution
 {
+    public const int ReferenceWidth = 720, ReferenceHeight = 1280;
+    /// <summary>Half the height of the world the main camera shows (as <see cref="GameSetup"/> makes it), in world units.</summary>
+    public const float ViewHalfHeight = 6.4f;
+    /// <summary>Reference pixels per world unit.</summary>
+    public const float PixelsPerUnit = ReferenceHeight / (2 * ViewHalfHeight);
+
+    /// <summary>The keys a level file may have at its top level; other tools may add theirs.</summary>
+    public static readonly HashSet<string> TopLevelKeys = new(StringComparer.Ordinal) { "root", "solution", "expect", "within" };
+    private static readonly HashSet<string> StepKeys = new(StringComparer.Ordinal) { "at", "units", "press", "swipe", "drag", "wheel", "seconds", "hold", "clicks" };
+    private static readonly string[] Kinds = { "press", "swipe", "drag", "wheel" };
+
     public IReadOnlyList<SolutionStep> Steps { get; }
     public string Expect { get; }
     public double Within { get; }
 
-    private LevelSolution(IReadOnlyList<SolutionStep> steps, string expect, double within)
+    public LevelSolution(IReadOnlyList<SolutionStep> steps, string expect, double within)
     {
         Steps = steps; Expect = expect; Within = within;
     }
 
+    /// <summary>A world point as reference-screen pixels.</summary>
+    public static Vector2 WorldToReference(Vector2 world) =>
+        new(ReferenceWidth / 2f + world.X * PixelsPerUnit, ReferenceHeight / 2f - world.Y * PixelsPerUnit);
+
     /// <summary>Reads the check of a level file; throws a <see cref="FormatException"/> that says what is wrong.</summary>
     public static LevelSolution Read(JsonObject document)
     {
+        foreach (var (key, _) in document)
+            if (!TopLevelKeys.Contains(key))
+                throw new FormatException($"unknown top-level key '{key}' (a level file has {string.Join(", ", TopLevelKeys.Select(k => $"'{k}'"))})");
         var steps = new List<SolutionStep>();
-        if (document["solution"] is not JsonArray list) throw new FormatException("no 'solution' list");
+        if (document["solution"] is not JsonNode listNode) throw new FormatException("no 'solution' list: the check needs the input that solves the level");
+        if (listNode is not JsonArray list) throw new FormatException("solution: expected a list of steps");
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not JsonObject s) throw new FormatException($"solution step {i} is not an object");
@@ -43,60 +66,100 @@ public sealed class LevelSolution
         }
         steps.Sort((a, b) => a.At.CompareTo(b.At));
         for (int i = 1; i < steps.Count; i++)
-            if (steps[i].At < End(steps[i - 1]))
+            if (steps[i].At < End(steps[i - 1]) - 1e-3) // times written to a tenth of a millisecond
                 throw new FormatException($"solution step at {steps[i].At.ToString(CultureInfo.InvariantCulture)} s begins before the one before it ends");
-        string expect = document["expect"]?.GetValue<string>() ?? throw new FormatException("no 'expect'");
+        if (document["expect"] is not JsonNode expectNode) throw new FormatException("no 'expect': say whether the solution must \"win\" or \"lose\"");
+        if (expectNode is not JsonValue ev || !ev.TryGetValue<string>(out var expect)) throw new FormatException("expect: expected \"win\" or \"lose\"");
         if (expect is not ("win" or "lose")) throw new FormatException($"'expect' is '{expect}', not \"win\" or \"lose\"");
-        double within = document["within"]?.GetValue<double>() ?? throw new FormatException("no 'within'");
+        if (document["within"] is not JsonNode withinNode) throw new FormatException("no 'within': say in how many seconds the outcome must come");
+        double within = Number(withinNode, "within");
         if (within <= 0) throw new FormatException("'within' must be more than 0 seconds");
+        if (steps.Count == 0)
+            throw new FormatException("the solution is empty: give at least one step, the input that reaches the expected outcome");
         return new LevelSolution(steps, expect, within);
     }
 
     /// <summary>When a step's release comes, in seconds after the level was loaded.</summary>
-    public static double End(SolutionStep s) => s.At + s.Seconds + s.Hold + 1 / 60.0;
+    public static double End(SolutionStep s) =>
+        s.Kind == "wheel" ? s.At + Math.Abs(s.Clicks) / 60.0 : s.At + s.Seconds + s.Hold + 1 / 60.0;
 
     private static SolutionStep ReadStep(JsonObject s)
     {
-        double at = s["at"]?.GetValue<double>() ?? throw new FormatException("no 'at'");
+        var unknown = s.Select(kv => kv.Key).Where(k => !StepKeys.Contains(k)).ToList();
+        if (!Kinds.Any(k => s[k] is not null))
+            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag', or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{unknown[0]}'" : ""));
+        if (unknown.Count > 0) throw new FormatException($"unknown key '{unknown[0]}' (a step has {string.Join(", ", StepKeys.Select(k => $"'{k}'"))})");
+        if (s["at"] is not JsonNode atNode) throw new FormatException("no 'at': say when the step starts, in seconds after the level is loaded");
+        double at = Number(atNode, "at");
         if (at < 0) throw new FormatException("'at' is negative");
-        double seconds = s["seconds"]?.GetValue<double>() ?? 0;
-        double hold = s["hold"]?.GetValue<double>() ?? 0;
+        double seconds = s["seconds"] is JsonNode sn ? Number(sn, "seconds") : 0;
+        double hold = s["hold"] is JsonNode hn ? Number(hn, "hold") : 0;
         if (seconds < 0 || hold < 0) throw new FormatException("'seconds' and 'hold' cannot be negative");
-        if (s["press"] is JsonNode p) return new SolutionStep(at, new[] { Point(p) }, 0, hold, "press");
-        foreach (var kind in new[] { "swipe", "drag" })
+        bool world = false;
+        if (s["units"] is JsonNode un)
         {
-            if (s[kind] is not JsonNode n) continue;
-            if (n is not JsonArray pts || pts.Count < 2) throw new FormatException($"'{kind}' needs two points or more");
-            return new SolutionStep(at, pts.Select(Point).ToList(), seconds, hold, kind);
+            string? units = un is JsonValue uv && uv.TryGetValue<string>(out var u) ? u : null;
+            if (units is not ("world" or "screen")) throw new FormatException($"units: expected \"world\" or \"screen\", not {un.ToJsonString()}");
+            world = units == "world";
         }
-        throw new FormatException("a step is a 'press', a 'swipe' or a 'drag'");
+        var given = Kinds.Where(k => s[k] is not null).ToList();
+        if (given.Count > 1) throw new FormatException($"a step is one gesture, not both '{given[0]}' and '{given[1]}'");
+        string kind = given[0];
+        if (s["clicks"] is not null && kind != "wheel") throw new FormatException("'clicks' belongs to a 'wheel' step");
+        Vector2 P(JsonNode? n) { var p = Point(n, kind); return world ? WorldToReference(p) : p; }
+        switch (kind)
+        {
+            case "press":
+                return new SolutionStep(at, new[] { P(s["press"]) }, seconds, hold, "press");
+            case "wheel":
+                if (s["clicks"] is not JsonNode cn) throw new FormatException("a 'wheel' step needs 'clicks' (more than 0 spreads, less than 0 pinches)");
+                double c = Number(cn, "clicks");
+                if (c == 0 || Math.Abs(c - Math.Round(c)) > 1e-9) throw new FormatException("clicks: expected a whole number other than 0");
+                if (s["seconds"] is not null || s["hold"] is not null) throw new FormatException("a 'wheel' step takes no 'seconds' or 'hold': it turns a notch a frame");
+                return new SolutionStep(at, new[] { P(s["wheel"]) }, 0, 0, "wheel", (int)Math.Round(c));
+            default:
+                if (s[kind] is not JsonArray pts || pts.Count < 2) throw new FormatException($"'{kind}' needs two points or more");
+                return new SolutionStep(at, pts.Select(P).ToList(), seconds, hold, kind);
+        }
     }
 
-    private static Vector2 Point(JsonNode? n)
+    private static double Number(JsonNode n, string field) =>
+        n is JsonValue v && v.TryGetValue<double>(out var d) ? d : throw new FormatException($"{field}: expected a number, not {n.ToJsonString()}");
+
+    private static Vector2 Point(JsonNode? n, string field)
     {
-        if (n is not JsonArray a || a.Count != 2) throw new FormatException("a point is [x, y] in screen pixels");
-        return new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>());
+        if (n is not JsonArray a || a.Count != 2 || a[0] is not JsonNode x || a[1] is not JsonNode y)
+            throw new FormatException($"{field}: a point is [x, y] in screen pixels (or world units with \"units\": \"world\")");
+        return new Vector2((float)Number(x, field), (float)Number(y, field));
     }
 
     /// <summary>
     /// The input of every frame, from the level's first frame to the last release, for a fixed frame time. The
     /// positions are reference pixels scaled to the given screen size (by default, left in reference pixels).
+    /// Wheel steps come as one notch a frame, for <see cref="TouchEmulation"/> to turn into two fingers.
     /// </summary>
-    public List<InputState> Frames(float dt = 1f / 60f, int screenWidth = 720, int screenHeight = 1280)
+    public List<InputState> Frames(float dt = 1f / 60f, int screenWidth = ReferenceWidth, int screenHeight = ReferenceHeight)
     {
         var frames = new List<InputState>();
-        var scale = new Vector2(screenWidth / 720f, screenHeight / 1280f);
+        var scale = new Vector2(screenWidth / (float)ReferenceWidth, screenHeight / (float)ReferenceHeight);
         var last = Vector2.Zero;
         foreach (var step in Steps)
         {
             int start = (int)Math.Round(step.At / dt);
             while (frames.Count < start) frames.Add(new InputState { Position = last });
             var path = step.Path.Select(p => p * scale).ToList();
+            if (step.Kind == "wheel")
+            {
+                for (int i = 0; i < Math.Abs(step.Clicks); i++) frames.Add(new InputState { Position = path[0], Wheel = Math.Sign(step.Clicks) });
+                last = path[0];
+                continue;
+            }
             frames.Add(new InputState { Down = true, Held = true, Position = path[0] });
             int moves = step.Path.Count > 1 ? Math.Max(1, (int)Math.Round(step.Seconds / dt)) : 0;
             for (int i = 1; i <= moves; i++) frames.Add(new InputState { Held = true, Position = Along(path, (float)i / moves) });
             var end = path[^1];
-            int still = (int)Math.Round(step.Hold / dt);
+            // a press is held for its seconds; a swipe or drag spends its seconds moving
+            int still = (int)Math.Round((step.Hold + (step.Path.Count == 1 ? step.Seconds : 0)) / dt);
             for (int i = 0; i < still; i++) frames.Add(new InputState { Held = true, Position = end });
             frames.Add(new InputState { Up = true, Position = end });
             last = end;

@@ -36,26 +36,30 @@ public class InputManager : Component
 
     protected override void Update()
     {
-        var input = Scene.Input;
-        if (input.Down)
+        // each press, move and release of the frame in turn: a tap within one frame is a press and a release
+        foreach (var ev in Scene.Input.Events)
         {
-            initialWorldFingerDown = WorldPoint(input.Position);
-            fingerDown = new Vector3(input.Position, 0);
-            fingerUp = input.Position;
-            fingerDownTime = clock();
-            OnPress.Invoke();
-        }
-        else if (input.Held)
-        {
-            runtimeWorldFingerDown = WorldPoint(input.Position);
-            fingerDown = new Vector3(input.Position, 0);
-            fingerUpTime = clock();
-            OnHold.Invoke();
-            CheckSwipe();
-        }
-        else if (input.Up)
-        {
-            OnRelease.Invoke();
+            var pos = ev.Position;
+            switch (ev.Kind)
+            {
+                case PointerEventKind.Press:
+                    initialWorldFingerDown = WorldPoint(pos);
+                    fingerDown = new Vector3(pos, 0);
+                    fingerUp = pos;
+                    fingerDownTime = clock();
+                    OnPress.Invoke();
+                    break;
+                case PointerEventKind.Move:
+                    runtimeWorldFingerDown = WorldPoint(pos);
+                    fingerDown = new Vector3(pos, 0);
+                    fingerUpTime = clock();
+                    OnHold.Invoke();
+                    CheckSwipe();
+                    break;
+                case PointerEventKind.Release:
+                    OnRelease.Invoke();
+                    break;
+            }
         }
     }
 

@@ -11,4 +11,6 @@ public sealed class PhysicsPointerQueries : IPointerQueries
         scene.Physics.OverlapPoint(p, includeTriggers: true, skip);
     public List<RaycastHit2D> Line(Scene scene, Vector2 from, Vector2 to, Func<Collider2D, bool>? skip = null) =>
         scene.Physics.LineCast(from, to, includeTriggers: true, skip);
+    public List<RaycastHit2D> Near(Scene scene, Vector2 p, float radius, Func<Collider2D, bool>? skip = null) =>
+        scene.Physics.CollidersNear(p, radius, includeTriggers: true, skip);
 }

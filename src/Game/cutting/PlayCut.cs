@@ -38,6 +38,20 @@ public class PlayCut : Component
     /// <summary>Entity layers the point and line queries of the pointer pass through.</summary>
     public List<string> ignoreLayers = new() { NoCutLayer };
 
+    /// <summary>
+    /// How near the pointer a press grabs a draggable piece, in pixels of the 720 × 1280 reference view: the
+    /// nearest piece within it is grabbed, even when the press lands just beside it.
+    /// </summary>
+    public float grabTolerance = DefaultGrabTolerance;
+    public const float DefaultGrabTolerance = 24f;
+    /// <summary>Height in pixels of the reference view that <see cref="grabTolerance"/> is measured in.</summary>
+    public const float ReferenceHeight = 1280f;
+
+    /// <summary>The animation a villager ("Player") plays the moment a swipe crosses it.</summary>
+    public string frightAnimation = "scared";
+    /// <summary>The villager's cry when a swipe crosses it; the game's own when the level asset names none.</summary>
+    public AudioClip? frightSound;
+
     /// <summary>Where the point and line queries go; the physics world when empty.</summary>
     [NotSerialized] public IPointerQueries? queries;
 
@@ -45,30 +59,60 @@ public class PlayCut : Component
     private const int CutMode = 0, DragMode = 1;
 
     private readonly HashSet<Entity> _handled = new();
+    /// <summary>The "Finish" and "Player" objects this swipe has crossed: each ends the level, and says so, once a swipe.</summary>
+    private readonly HashSet<Entity> _swipeMet = new();
     private readonly Func<Collider2D, bool> _skip;
 
-    public PlayCut() => _skip = Ignored;
+    private readonly Func<Collider2D, bool> _skipUndraggable;
+
+    public PlayCut()
+    {
+        _skip = Ignored;
+        _skipUndraggable = c => Ignored(c) || !CanDrag(c.Entity);
+    }
     private IPointerQueries Queries => queries ?? PhysicsPointerQueries.Instance;
 
     protected override void Awake()
     {
         lvMe = GetComponentInParent<LevelContent>();
         if (lvMe is null) Log.Warn($"PlayCut on '{Entity.PathName}' is not under a level root");
+        frightSound ??= SoundBank.Shared.Get(SoundBank.VillagerFright);
     }
 
     protected override void Update()
     {
-        var input = Scene.Input;
+        // every press, move and release of the frame, in the order they came: a tap cuts or grabs, a flick cuts
+        // along its whole path
+        _holdSkipped = false;
+        foreach (var ev in Scene.Input.Events) OnPointer(ev);
+    }
+
+    /// <summary>A grab with no drag sound: the piece follows from the next frame, so the rest of this frame's moves are skipped.</summary>
+    private bool _holdSkipped;
+
+    private void OnPointer(PointerEvent ev)
+    {
         if (blockPlay)
         {
-            if (input.Up) EndCutOrDrag(blockedAtStart: true);
+            if (ev.Kind == PointerEventKind.Release) EndCutOrDrag(blockedAtStart: true);
             return;
         }
         // the level has its outcome: nothing more, not even the release
         if (LevelDecided) return;
-        if (input.Down && !StartCutOrDrag(input)) return;
-        if (input.Held) FollowPointer(input);
-        if (input.Up) EndCutOrDrag(blockedAtStart: false);
+        switch (ev.Kind)
+        {
+            case PointerEventKind.Press:
+                _swipeMet.Clear();
+                _holdSkipped = !StartCutOrDrag(ev.Position);
+                if (!_holdSkipped) FollowPointer(ev.Position); // the press frame counts as held
+                break;
+            case PointerEventKind.Move:
+                if (!_holdSkipped) FollowPointer(ev.Position);
+                break;
+            case PointerEventKind.Release:
+                EndCutOrDrag(blockedAtStart: false);
+                break;
+        }
     }
 
     private bool LevelDecided => lvMe.Exists() && lvMe.blockLv;
@@ -79,11 +123,11 @@ public class PlayCut : Component
     /// The press: what lies under the pointer is cut or grabbed; a cut starts the swipe trail there, a grab
     /// queues the drag sound. False when the frame ends here: a grab with no drag sound follows from the next frame.
     /// </summary>
-    private bool StartCutOrDrag(InputState input)
+    private bool StartCutOrDrag(Vector2 screen)
     {
-        var p = PointerWorld(input);
+        var p = Scene.ScreenToWorld(screen);
         lastMousePos = posStart = new Vector3(p, 0);
-        ReadCollider(PointQuery(p));
+        ReadCollider(NearestDraggable(screen, p) ?? PointQuery(p));
         if (!Dragging)
         {
             StartTrail();
@@ -107,12 +151,15 @@ public class PlayCut : Component
     }
 
     /// <summary>While held: the grabbed object sits on the pointer, or the swipe goes on to it; the trail follows.</summary>
-    private void FollowPointer(InputState input)
+    private void FollowPointer(Vector2 screen)
     {
-        var p = PointerWorld(input);
+        var p = Scene.ScreenToWorld(screen);
         if (Dragging)
         {
-            if (ObjController.Exists()) ObjController.Position = new Vector3(p, 0);
+            // a piece that can no longer be dragged (it snapped into its spot) is let go where it is
+            if (ObjController.Exists() && !CanDrag(ObjController)) ObjController = null;
+            // a dragged piece stays in the view, where the pointer can reach it again
+            if (ObjController.Exists()) ObjController.Position = new Vector3(PlayArea.ViewRect(Scene).Clamp(p), 0);
         }
         else if (idModel == CutMode) SwipeTo(p);
         if (effectCut.Exists()) effectCut.Position = new Vector3(p, 0);
@@ -181,11 +228,14 @@ public class PlayCut : Component
         if (idModel != CutMode) return;
         switch (target.Tag)
         {
+            // each ends the level once a swipe, however many frames the swipe spends over it
             case "Finish":
-                ReadWinOver();
+                if (_swipeMet.Add(target)) ReadWinOver();
                 break;
             case "Player":
+                if (!_swipeMet.Add(target)) break;
                 Gameovergame = true;
+                Startle(target);
                 ReadWinOver();
                 break;
             default:
@@ -212,14 +262,41 @@ public class PlayCut : Component
         }, 1f, Scene);
     }
 
+    /// <summary>The villager shows its fright the moment the swipe crosses it, and cries out.</summary>
+    private void Startle(Entity villager)
+    {
+        var skeleton = villager.GetComponent<Skeleton>();
+        if (skeleton is not null && !string.IsNullOrEmpty(frightAnimation)) skeleton.SetAnimation(0, frightAnimation, true);
+        var sm = SoundManager.instance;
+        if (frightSound is not null && sm.Exists()) sm.PlayAudioClip(frightSound);
+    }
+
+    /// <summary>Whether the pointer can grab this entity: it carries a <see cref="MODEL.DRAG"/> effect and a collider that is on.</summary>
+    public static bool CanDrag(Entity? e)
+    {
+        if (!e.Exists() || !e.ActiveInHierarchy) return false;
+        var effect = e.GetComponent<EffectHit>();
+        if (effect is not { model: MODEL.DRAG } || !effect.IsActiveAndEnabled) return false;
+        foreach (var c in e.GetComponents<Collider2D>()) if (c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The collider of the draggable piece nearest the press within <see cref="grabTolerance"/>, or null.</summary>
+    private Collider2D? NearestDraggable(Vector2 screen, Vector2 world)
+    {
+        if (grabTolerance <= 0) return null;
+        float pixels = grabTolerance * Scene.ScreenHeight / ReferenceHeight;
+        float radius = Vector2.Distance(world, Scene.ScreenToWorld(screen + new Vector2(0, pixels)));
+        var near = Queries.Near(Scene, world, radius, _skipUndraggable);
+        return near.Count > 0 ? near[0].Collider : null;
+    }
+
     /// <summary>Nothing is cut or dragged until the pointer is released. Level assets may wire it to their events.</summary>
     public void DragHoliday()
     {
         blockCut = true;
         blockPlay = true;
     }
-
-    private Vector2 PointerWorld(InputState input) => Scene.ScreenToWorld(input.Position);
 
     private bool Ignored(Collider2D c) => ignoreLayers.Count > 0 && ignoreLayers.Contains(c.Entity.Layer);
 

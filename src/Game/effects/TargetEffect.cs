@@ -109,6 +109,18 @@ public class TargetEffect : EffectHit, IRopePhysics
             .SetOwner(Entity);
     }
 
+    /// <summary>
+    /// Ends a running gravity ramp at once: the link has its full <see cref="gravity"/> now. A rope that lets its chain
+    /// come to rest before the first frame does this, so that the chain rests at its own weight and stays so.
+    /// </summary>
+    public void EndGravityRamp()
+    {
+        if (_gravityRamp is null) return;
+        _gravityRamp.Kill();
+        _gravityRamp = null;
+        if (rdRope.Exists()) rdRope.GravityScale = gravity;
+    }
+
     /// <summary>Flips the active flag of every <see cref="show"/> entity, then every <see cref="delete"/> entity, every <see cref="speed"/> seconds.</summary>
     public IEnumerator AnimActive()
     {
@@ -189,9 +201,11 @@ public class TargetEffect : EffectHit, IRopePhysics
     public void ReadCollision(Entity collision)
     {
         if (!collision.Exists()) return;
-        // A floor swallows whatever lands on it, even after the level has its outcome.
+        // A floor swallows whatever lands on it, even after the level has its outcome; a draggable piece is only
+        // passed over (dragged through a floor it would be lost for good).
         if (model == MODEL.FLOOR && checkSendRope)
         {
+            if (collision.Tag == ObjDragTag) return;
             Scene.Destroy(collision);
             return;
         }

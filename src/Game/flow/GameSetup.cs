@@ -16,9 +16,14 @@ public static class GameSetup
     /// <summary>The bursts of sparks and glowing motes of a win, world particles that wait switched off.</summary>
     public const string WinEffectsPath = "Screens/WinEffects";
 
-    public static GameController Create(Scene scene, ContentLoader loader, SoundBank? bank = null)
+    /// <summary>The frame-rate meter, shown when the settings say so.</summary>
+    public const string FpsDisplayPath = "Screens/FPSDisplay";
+
+    /// <param name="services">The outside services; left out, the shipped service settings, the video card and no analytics.</param>
+    public static GameController Create(Scene scene, ContentLoader loader, SoundBank? bank = null, GameServices? services = null)
     {
         bank ??= SoundBank.Shared;
+        services ??= new GameServices { Settings = ServiceSettings.Load(loader.RootDir, null) };
         bank.AttachTo(loader);
         GameController controller = null!;
         scene.Batch(() =>
@@ -47,15 +52,41 @@ public static class GameSetup
             // the win celebration is in the world, seen through the popup's frame
             var winEffects = loader.Instantiate(WinEffectsPath, game);
 
-            var bridge = scene.CreateEntity("Bridge").AddComponent<Bridge>();
-            Bridge.instance ??= bridge;
-
             var ui = ConnectScreens(loader.Instantiate(InterfacePath, scene.Root), levelParent, winEffects);
             controller.canvasScaler = ui.GetComponent<CanvasScaler>();
             UIController.instance ??= ui;
+
+            // after the screens in the tree, the bridge last: a request made by a button of this frame is shown in this
+            // frame's ads drain, and a reward reported there reaches the bridge's drain in the same frame
+            var showAds = scene.CreateEntity("ShowAds").AddComponent<ShowAds>();
+            var bridge = scene.CreateEntity("Bridge").AddComponent<Bridge>();
+            Bridge.instance ??= bridge;
+            ConnectServices(showAds, bridge, ui, services);
+            loader.Instantiate(FpsDisplayPath, scene.Root);
         });
         SoundSetup.CreateSoundManager(scene, bank);
         return controller;
+    }
+
+    /// <summary>
+    /// The bridge and the ads component get their services; the video card of the screens is the rewarded video
+    /// unless another was given, and a show it cannot serve opens the loading popup.
+    /// </summary>
+    private static void ConnectServices(ShowAds showAds, Bridge bridge, UIController ui, GameServices services)
+    {
+        bridge.analytics = services.Analytics;
+        bridge.urlOpener = services.Urls;
+        bridge.crossPromotion = services.CrossPromotion;
+        bridge.settings = services.Settings;
+        var card = ui.GetComponentInChildren<VideoCard>(includeInactive: true);
+        if (card is not null)
+        {
+            card.seconds = services.Settings.VideoSeconds;
+            card.noFill = services.Settings.VideoNoFill;
+        }
+        showAds.loadingPopup = ui.GetComponentInChildren<LoadingAdsPopup>(includeInactive: true);
+        showAds.Connect(services.Ads ?? card, services.Social ?? new DesktopSocial());
+        if (showAds.ads is null) Log.Warn("services: the screens have no video card and no video service was given: rewards never come");
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knotwick.Engine;
 
 namespace Knotwick.Game;
@@ -34,8 +35,25 @@ public class Rope : Component, ICloneAware
     {
         if (_built) return;
         _built = true;
-        if (ropePhysics.Count > 0) return; // the level already holds the chain
+        if (ropePhysics.Count > 0)
+        {
+            // the level already holds the chain: it only comes to rest
+            foreach (var link in ropePhysics)
+                if (link.Exists()) SettleLink(link.Entity);
+            return;
+        }
         GenerateRope();
+        foreach (var link in generated) SettleLink(link);
+    }
+
+    /// <summary>
+    /// Hanging still from the first frame: the links were laid out along a line, and before anything is drawn the
+    /// chain finds its own curve at its full weight (and a weight held by two ropes its place between them).
+    /// </summary>
+    private void SettleLink(Entity link)
+    {
+        link.GetComponent<TargetEffect>()?.EndGravityRamp();
+        if (link.GetComponent<Body2D>() is { } body) Scene.Physics.SettleBeforeNextStep(body);
     }
 
     public void OnCloned(Component original)
@@ -51,6 +69,7 @@ public class Rope : Component, ICloneAware
         if (!hook.Exists()) { Log.Error($"Rope on '{Entity.PathName}': {links} links wanted but no hook to hang them from"); return; }
 
         Body2D previous = hook;
+        var down = HangingDirection();
         for (int i = 0; i < links; i++)
         {
             Entity? copy = null;
@@ -64,7 +83,11 @@ public class Rope : Component, ICloneAware
                     copy = linkTemplate.Instantiate(Entity);
                     joint = copy.GetComponent<HingeJoint2D>();
                     body = copy.GetComponent<Body2D>();
-                    if (joint is not null) joint.connectedBody = previous;
+                    if (joint is not null)
+                    {
+                        joint.connectedBody = previous;
+                        LayAlong(copy, joint, previous, down);
+                    }
                 });
             }
             catch (Exception ex) when (ex is TemplateException or InvalidOperationException)
@@ -86,6 +109,25 @@ public class Rope : Component, ICloneAware
         }
     }
 
+    /// <summary>From the hook towards the weight; straight down without one (or with one right at the hook).</summary>
+    private Vector2 HangingDirection()
+    {
+        var top = hook!.Entity.Position2D;
+        var d = weigth.Exists() ? weigth.Entity.Position2D - top : Vector2.Zero;
+        return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : new Vector2(0, -1);
+    }
+
+    /// <summary>Turns the link to point along <paramref name="down"/> and puts its hinge on the point it hangs from.</summary>
+    private static void LayAlong(Entity link, HingeJoint2D joint, Body2D above, Vector2 down)
+    {
+        float degrees = MathF.Atan2(down.X, -down.Y) * 180f / MathF.PI;
+        var hangsFrom = joint.autoConfigureConnectedAnchor ? above.Entity.Position2D : above.Entity.TransformPoint(joint.connectedAnchor);
+        link.Rotation = degrees;
+        var offset = link.TransformPoint(joint.anchor) - link.Position2D;
+        var p = hangsFrom - offset;
+        link.Position = new Vector3(p, link.Position.Z);
+    }
+
     /// <summary>A link of this rope was cut: release and fade the listed links from it on (or all) and mark the conditions.</summary>
     public void ReadIdRope(TargetEffect ropeData)
     {
@@ -98,6 +140,7 @@ public class Rope : Component, ICloneAware
             link.FadeRope();
             link.BoxController(false);
         }
+        MakeTails(Math.Max(idRopeDT, 0));
         ApplyConditions();
     }
 
@@ -110,7 +153,41 @@ public class Rope : Component, ICloneAware
             link.RopeOnPhySics(true);
             link.BoxController(false);
         }
+        MakeTails(0);
         ApplyConditions();
+    }
+
+    /// <summary>
+    /// What the links of a cut rope still meet: the solid shapes that do not fall (walls, floors, ledges, lifts),
+    /// never the ember or anything else that falls, a lantern or another rope.
+    /// </summary>
+    public static bool TailMeets(Collider2D other) =>
+        !other.IsTrigger && other.AttachedBody is not { BodyType: BodyType.Dynamic } && other.Entity.Tag != LinkTag;
+
+    public const string LinkTag = "Link";
+
+    /// <summary>
+    /// Once cut, a rope's links are solid to the level's fixed shapes, so that a tail lands on a ledge and hangs over
+    /// a wall instead of passing through; the cutter still finds them. Links whose shape is switched off (the cut
+    /// one) are left alone, and so are the listed links before <paramref name="fromListed"/>, which stay as they were.
+    /// </summary>
+    private void MakeTails(int fromListed)
+    {
+        foreach (var link in generated)
+            if (link.Exists()) MakeTail(link);
+        for (int b = fromListed; b < ropePhysics.Count; b++)
+        {
+            var listed = ropePhysics[b];
+            if (listed.Exists()) MakeTail(listed.Entity);
+        }
+    }
+
+    private static void MakeTail(Entity link)
+    {
+        var shape = link.GetComponent<Collider2D>();
+        if (shape is null || !shape.Enabled) return;
+        shape.IsTrigger = false;
+        shape.ContactFilter = TailMeets;
     }
 
     private void ApplyConditions()

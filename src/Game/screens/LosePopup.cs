@@ -18,6 +18,7 @@ public class LosePopup : ResultPopup
         ClearRefused();
         RestartButtons();
         LockNextForAWhile();
+        RateController.CheckAfterPopupOpened(this);
         PickTitle();
         FadeIn();
         ShowLevel(null);

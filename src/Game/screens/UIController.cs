@@ -69,6 +69,8 @@ public class UIController : Component
     {
         UpdateSoundState();
         if (!chooseFirstScreen) { HideMainMenu(); return; } // whoever turned the choice off chooses what shows
+        // a controller without screens (a test's bare controller) has nothing to choose between
+        if (!menuObj.Exists() && !gamePlay.Exists() && !listLevel.Exists()) return;
         ChooseFirstScreen();
         TaskUtil.Delay(this, ShowCrossAds, CrossAdsDelay);
     }
@@ -291,23 +293,31 @@ public class UIController : Component
     public void ShowCrossAds() { }
     public void HideCrossAds() { }
 
-    // ---- the dimming panel ----
+    // ---- the dimming panel (the service popups ask for it) ----
 
-    public void FadeInPanel() => StartPanelFade(190f / 255f, 0.2f);
-    public void FadeInPanelForLoading() => StartPanelFade(150f / 255f, 0.1f);
+    private Tween? _panelTween;
 
-    private void StartPanelFade(float target, float time)
+    /// <summary>Dims the screen to 190/255 over 0.2 s, from clear.</summary>
+    public virtual void FadeInPanel() => FadePanel(190f / 255f, 0.2f, hideAfter: false);
+
+    /// <summary>Dims the screen to 150/255 over 0.1 s, from clear, behind the video loading popup.</summary>
+    public virtual void FadeInPanelForLoading() => FadePanel(150f / 255f, 0.1f, hideAfter: false);
+
+    /// <summary>Clears the dimming over 0.2 s and then hides the panel.</summary>
+    public virtual void FadeOutPanel() => FadePanel(0f, 0.2f, hideAfter: true);
+
+    private void FadePanel(float alpha, float time, bool hideAfter)
     {
         if (!panelPopup.Exists()) return;
-        panelPopup.Entity.SetActive(true);
-        StartCoroutine(FadeIn(target, panelPopup, time, null));
-    }
-
-    public void FadeOutPanel()
-    {
-        if (!panelPopup.Exists()) return;
+        _panelTween?.Kill();
         var panel = panelPopup;
-        StartCoroutine(FadeOut(panel, 0.2f, () => { if (panel.Exists()) panel.Entity.SetActive(false); }));
+        if (!hideAfter)
+        {
+            panel.Entity.SetActive(true);
+            panel.Alpha = 0f;
+        }
+        _panelTween = Scene.Tweens.Alpha(panel, alpha, time).SetOwner(Entity);
+        if (hideAfter) _panelTween.OnComplete(() => { if (panel.Exists()) panel.Entity.SetActive(false); });
     }
 
     /// <summary>The fade-in sequence, not started: a linear blend from alpha 0 to <paramref name="target"/>.</summary>

@@ -25,6 +25,7 @@ public class WinPopup : ResultPopup
         var game = Game;
         bool advanced = !game.Exists() || game.AdvancePastLevel();
         LockNextForAWhile();
+        RateController.CheckAfterPopupOpened(this);
         PickTitle();
         if (!advanced && game.Exists()) ShowRefused(game.refusedLevel);
         FadeIn();

@@ -118,4 +118,37 @@ public class JointTests
         }
         Assert.Equal(Run(), Run());
     }
+    /// <summary>
+    /// A rope cut by destroying a link leaves the hinge below it waiting for a body that never comes back. Destroying
+    /// that hinge with its entity, or with the whole rope, is quiet; taking away only its entity's body is a mistake
+    /// worth one line.
+    /// </summary>
+    [Theory]
+    [InlineData("entity", 0)]
+    [InlineData("rope", 0)]
+    [InlineData("body only", 1)]
+    public void AJointDestroyedWithItsBodyIsNotReportedAsHoldingNothing(string destroyed, int warnings)
+    {
+        var fx = new PhysicsFixture();
+        var rope = fx.Make("quiet rope", Vector2.Zero);
+        var (_, links, _) = fx.Rope(new Vector2(0, 5), links: 3, parent: rope);
+        fx.Frames(5);
+        fx.Scene.Destroy(links[1]);
+        fx.Frames(2);
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, l) => { lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+        try
+        {
+            switch (destroyed)
+            {
+                case "entity": fx.Scene.Destroy(links[2]); break;
+                case "rope": fx.Scene.Destroy(rope); break;
+                default: fx.Scene.Destroy(links[2].GetComponent<Body2D>()); break;
+            }
+            fx.Frames(3);
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Equal(warnings, lines.Count(l => l.Contains("quiet rope/link2") && l.Contains("no Body2D")));
+    }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Knotwick.Engine;
-using Knotwick.Game.Tests.Flow;
 using Xunit;
 
 namespace Knotwick.Game.Tests.Levels;
@@ -62,19 +61,14 @@ public class LevelCheckTests
 }
 
 /// <summary>
-/// One level played in the game's own scene (the start-up bootstrap: camera, game controller with its swipe trail,
-/// interface, sound manager) with a bridge that writes down the outcomes, loaded by the game controller.
+/// One level played in the game's own scene, through the same run as the level check command
+/// (<see cref="LevelRun"/>): its check read, the level loaded by the game controller.
 /// </summary>
 internal sealed class LevelPlay : IDisposable
 {
-    public const string Won = "won", Lost = "lost";
+    public const string Won = LevelRun.Won, Lost = LevelRun.Lost;
 
-    private readonly Scene _scene;
-    private readonly GameController _game;
-    private readonly RecordingBridge _bridge;
-    private readonly ScriptedInput _input = new();
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LevelRun _run;
     public readonly int Id;
     public readonly LevelSolution Check;
 
@@ -84,61 +78,36 @@ internal sealed class LevelPlay : IDisposable
     {
         Id = id;
         loader ??= new ContentLoader();
-        try { Check = LevelSolution.Read(loader.Load(GameController.LevelPath + id).Document); }
-        catch (Exception ex) when (ex is FormatException or TemplateException or InvalidOperationException)
+        try { Check = LevelChecks.ReadCheck(loader, id); }
+        catch (FormatException ex)
         {
             throw new Xunit.Sdk.XunitException($"lv{id}: its check cannot be read: {ex.Message}");
         }
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
-        Log.AddSink(_sink);
-
-        _scene = new Scene(new SceneOptions { Strict = true });
-        _bridge = _scene.CreateEntity("Recording Bridge").AddComponent<RecordingBridge>();
-        Knotwick.Game.Bridge.instance = _bridge;
-        _game = GameSetup.Create(_scene, loader);
-        _scene.InputSource = touches ? new TouchEmulation(_input) : _input;
-        _scene.Step(1f / 60f);
-        _game.LoadLevel(id);
-        if (!_game.currentLevelRoot.Exists()) throw new Xunit.Sdk.XunitException($"lv{id}: not loaded: {string.Join(" | ", _errors)}");
+        _run = new LevelRun(loader, id, touches: touches);
+        // the loader's own line says the level was not loaded, and why
+        if (!_run.Loaded) throw new Xunit.Sdk.XunitException($"lv{id}: {string.Join(" | ", _run.Errors)}");
     }
 
-    public IReadOnlyList<string> Errors => _errors;
-    public Scene Scene => _scene;
+    public IReadOnlyList<string> Errors => _run.Errors;
+    public Scene Scene => _run.Scene;
     /// <summary>The level as the game controller built it.</summary>
-    public Entity? Root => _game.currentLevelRoot;
+    public Entity? Root => _run.Root;
 
     /// <summary>Plays the frames from the level's first frame on, for the given seconds; the first outcome and when it came.</summary>
-    public (string? outcome, double at) Run(List<InputState> frames, double seconds)
-    {
-        foreach (var f in frames) _input.Enqueue(f);
-        double start = _scene.Time;
-        int total = (int)Math.Ceiling(seconds * 60);
-        for (int i = 0; i < total; i++)
-        {
-            _scene.Step(1f / 60f);
-            var first = _bridge.Sent.FirstOrDefault(s => s.StartsWith("complete") || s.StartsWith("fail"));
-            if (first is not null) return (first.StartsWith("complete") ? Won : Lost, _scene.Time - start);
-        }
-        return (null, _scene.Time - start);
-    }
+    public (string? outcome, double at) Run(List<InputState> frames, double seconds) => _run.Run(frames, seconds);
 
     /// <summary>Where the goal visitors are, for a failure message.</summary>
     public string Report()
     {
-        var live = _game.currentLevelRoot;
+        var live = Root;
         if (!live.Exists()) return "the level is gone";
         var sb = new StringBuilder();
-        var visitors = live!.SelfAndDescendants().Where(e => e.Tag == "Finish" && !e.IsRemoved).ToList();
+        var visitors = live.SelfAndDescendants().Where(e => e.Tag == "Finish" && !e.IsRemoved).ToList();
         if (visitors.Count == 0) sb.Append("no goal visitor left");
         foreach (var v in visitors)
             sb.Append(CultureInfo.InvariantCulture, $"{v.Name} at ({v.Position.X:0.00}, {v.Position.Y:0.00}) ");
         return sb.ToString().Trim();
     }
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _run.Dispose();
 }

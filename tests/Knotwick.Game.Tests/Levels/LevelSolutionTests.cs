@@ -49,6 +49,65 @@ public class LevelSolutionTests
         Assert.Contains(message, ex.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "solution": [ { "at": 0, "swipe": [[0, 0], [1, 1]], "secods": 1 } ], "expect": "win", "within": 3 }""", "solution step 0: unknown key 'secods'")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1] } ], "expect": "win", "within": 3, "withn": 4 }""", "unknown top-level key 'withn'")]
+    [InlineData("""{ "solution": [ { "at": "soon", "press": [1, 1] } ], "expect": "win", "within": 3 }""", "at: expected a number, not \"soon\"")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1] } ], "expect": "win", "within": "3" }""", "within: expected a number")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1], "units": "metres" } ], "expect": "win", "within": 3 }""", "units: expected \"world\" or \"screen\"")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1], "swipe": [[0, 0], [1, 1]] } ], "expect": "win", "within": 3 }""", "not both 'press' and 'swipe'")]
+    [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1] } ], "expect": "win", "within": 3 }""", "needs 'clicks'")]
+    [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1], "clicks": 0 } ], "expect": "win", "within": 3 }""", "clicks: expected a whole number other than 0")]
+    [InlineData("""{ "solution": [], "expect": "win", "within": 3 }""", "the solution is empty: give at least one step")]
+    public void AnAuthorsSlipIsNamed(string json, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => Read(json));
+        Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void WorldPointsLandWhereTheMainCameraShowsThem()
+    {
+        var s = Read("""
+            { "solution": [ { "at": 0, "units": "world", "press": [-1.5, 2], "seconds": 0.05 },
+                            { "at": 0.2, "press": [100, 200] } ],
+              "expect": "win", "within": 3 }
+            """);
+        var scene = new Scene(new SceneOptions { ScreenWidth = 720, ScreenHeight = 1280 });
+        GameSetup.Create(scene, new ContentLoader());
+        var cam = scene.MainCamera!;
+        Assert.True(Vector2.Distance(cam.WorldToScreen(new Vector2(-1.5f, 2)), s.Steps[0].Path[0]) < 0.01f);
+        Assert.Equal(new Vector2(100, 200), s.Steps[1].Path[0]);
+        // a press is held for its seconds: down, three frames held, up
+        var f = s.Frames();
+        Assert.True(f[0].Down);
+        Assert.All(f.Skip(1).Take(3), x => Assert.True(x.Held && !x.Down && !x.Up));
+        Assert.True(f[4].Up);
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(-3, -1)]
+    public void AWheelStepTurnsANotchAFrameAndBecomesTwoFingers(int clicks, int sign)
+    {
+        var s = Read($$"""{ "solution": [ { "at": 0, "wheel": [300, 500], "clicks": {{clicks}} } ], "expect": "win", "within": 3 }""");
+        var f = s.Frames();
+        Assert.Equal(3, f.Count);
+        Assert.All(f, x => Assert.True(x.Wheel == sign && x.Position == new Vector2(300, 500) && !x.Down));
+
+        // through the window's emulation the notches spread (or pinch) two fingers about the point
+        var input = new TouchEmulation(new SolutionInput(s));
+        var scene = new Scene(new SceneOptions { ScreenWidth = 720, ScreenHeight = 1280 });
+        var first = input.Sample(scene);
+        Assert.Equal(2, first.Touches.Count);
+        float start = Vector2.Distance(first.Touches[0].Position, first.Touches[1].Position);
+        InputState last = first;
+        for (int i = 0; i < 30; i++) { var n = input.Sample(scene); if (n.Touches.Count == 2 && n.Touches[0].Phase != TouchPhase.Ended) last = n; }
+        float end = Vector2.Distance(last.Touches[0].Position, last.Touches[1].Position);
+        Assert.Equal(sign, Math.Sign(end - start));
+        Assert.Equal(new Vector2(300, 500), (last.Touches[0].Position + last.Touches[1].Position) / 2);
+    }
+
     [Fact]
     public void PlayedAsThePointerTheSolutionIsScaledToTheScreenThenHandsOver()
     {

@@ -27,7 +27,8 @@ internal sealed class PopupGame : IDisposable
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
         Log.AddSink(_sink);
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
-        Game = GameSetup.Create(Scene, new ContentLoader(contentDir));
+        // videos are granted as soon as they are asked for; the video card's own road is in the services tests
+        Game = GameSetup.Create(Scene, new ContentLoader(contentDir), services: new GameServices { Ads = new InstantRewardAds() });
         Scene.InputSource = Input;
         Scene.Step(Dt);
     }
@@ -74,6 +75,11 @@ internal sealed class PopupGame : IDisposable
     }
 
     public void Dispose() => Log.RemoveSink(_sink);
+
+    /// <summary>The highest level number whose file ships.</summary>
+    public static int LastShippedLevel() =>
+        Directory.GetFiles(Path.Combine(ContentLoader.DefaultRoot(), "Level"), "lv*.json")
+            .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f)[2..], out int n) ? n : 0).Max();
 
     /// <summary>A temporary copy of the shipped content folder, for a test to put its own level files in.</summary>
     public static string CopyOfContent()
@@ -269,6 +275,7 @@ public sealed class ResultPopupTests
     public void Skipping_a_lost_level_waits_for_the_reward_then_advances_and_loads_the_next()
     {
         using var g = new PopupGame();
+        Bridge.instance = null; // this bridge stands in for the game's own
         var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
         Bridge.instance = bridge;
         SectionSettings.LastLevel = 3;
@@ -286,15 +293,6 @@ public sealed class ResultPopupTests
         Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
         Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
         Assert.Empty(g.Errors);
-    }
-
-    [Fact]
-    public void On_the_desktop_the_reward_is_granted_at_once()
-    {
-        var bridge = new Bridge();
-        int granted = 0;
-        bridge.ShowReward(() => granted++);
-        Assert.Equal(1, granted);
     }
 
     private static (int last, int current) SavedOnDisk(string dataDir)
@@ -346,6 +344,8 @@ public sealed class ResultPopupTests
             Prefs.Store = new KeyValueStore(data.Path);
             SectionSettings.LastLevel = 5;
             SectionSettings.CurrentLevel = 5;
+            RateController.HasRate = true; // no rate prompt over the popup at level 6
+            Bridge.instance = null; // this bridge stands in for the game's own
             var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
             Bridge.instance = bridge;
             g.Finish(5, win: !skip);
@@ -387,8 +387,10 @@ public sealed class ResultPopupTests
     public void Next_after_the_last_level_that_ships_opens_the_level_list_at_its_first_row_and_keeps_the_win()
     {
         using var g = new PopupGame();
-        SectionSettings.LastLevel = 5;
-        g.Finish(5, win: true); // level 6 is not there
+        int last = PopupGame.LastShippedLevel();
+        SectionSettings.LastLevel = last;
+        RateController.HasRate = true; // no rate prompt over the popup
+        g.Finish(last, win: true); // the level after it is not there
         g.Seconds(1.1);
         g.Tap(g.Win.buttonNext!.Entity);
         Assert.False(g.Win.Entity.ActiveSelf);
@@ -396,7 +398,7 @@ public sealed class ResultPopupTests
         Assert.Equal((0, 0.5f), g.UI.listLevel.lastJump);
         Assert.False(g.Game.currentLevelRoot.Exists());
         Assert.Equal(UIController.State.None, g.UI.currentState);
-        Assert.Equal((6, 1), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win of level 5 is kept
+        Assert.Equal((last + 1, 1), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win is kept
         Assert.Empty(g.Errors);
     }
 }

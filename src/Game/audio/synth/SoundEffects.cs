@@ -244,4 +244,32 @@ internal static class SoundEffects
         Synth.Pluck(b, 0.004, F("G3"), 0.4, 0.4f, brightness: 0.2, ring: 0.3, seed: 132);
         Synth.Tick(b, 0.07, 0.18f, freq: 640, seed: 133); // the little second knock as it settles
     }, peak: 0.7f, room: 0.1f);
+
+    // ---- the villager ----
+
+    /// <summary>A villager startled by a swipe: a sharp little gasp, then a quavering "eep" that jumps up and falls away.</summary>
+    public static float[] VillagerFright() => Make(0.55, b =>
+    {
+        var breath = new Synth.Noise(141);
+        var band = new Synth.Sweep(q: 1.6);
+        int gasp = Synth.ToSamples(0.07);
+        for (int i = 0; i < gasp && i < b.Length; i++)
+        {
+            double x = (double)i / gasp;
+            b[i] += (float)(0.35 * Math.Sin(Math.PI * x)) * band.Band(breath.Next(), 1800 + 1200 * x);
+        }
+        double phase = 0, formant = 0;
+        int from = Synth.ToSamples(0.05), n = Synth.ToSamples(0.45);
+        for (int i = 0; i < n && from + i < b.Length; i++)
+        {
+            double t = (double)i / Synth.Rate, x = (double)i / n;
+            // the pitch leaps up at once, then sinks, with a nervous tremble
+            double glide = x < 0.12 ? x / 0.12 : 1 - 0.55 * (x - 0.12) / 0.88;
+            double f = 420 + 520 * glide + 18 * Math.Sin(2 * Math.PI * 11 * t);
+            double env = Math.Min(1.0, x / 0.04) * Math.Pow(1 - x, 1.4);
+            b[from + i] += (float)(0.55 * env) * (Synth.Warm(phase) + 0.35f * Synth.Sin(formant));
+            phase += f / Synth.Rate;
+            formant += 2.6 * f / Synth.Rate;
+        }
+    }, peak: 0.65f, room: 0.12f);
 }

@@ -1,0 +1,88 @@
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// One level played headless in the game's own scene (the start-up bootstrap: camera, game controller with its
+/// swipe trail, interface, sound manager), loaded by the game controller, with pointer frames given to it through
+/// the same wheel-to-touch emulation as the window's mouse. The errors logged meanwhile are kept.
+/// </summary>
+public sealed class LevelRun : IDisposable
+{
+    public const string Won = "won", Lost = "lost";
+    public const float FrameTime = 1f / 60f;
+
+    private readonly Scene _scene;
+    private readonly GameController _game;
+    private readonly OutcomeBridge _bridge;
+    private readonly ScriptedInput _input = new();
+    private readonly List<string> _errors = new();
+    private readonly Action<LogLevel, string> _sink;
+    public readonly int Id;
+
+    /// <summary>
+    /// Builds the scene and loads level <paramref name="id"/> from the loader; see <see cref="Loaded"/>. With
+    /// <paramref name="record"/>, the pointer played is written down by <see cref="Recorder"/> as the window's is.
+    /// Without <paramref name="touches"/> the pointer comes with no touch list (and a wheel step pinches nothing).
+    /// </summary>
+    public LevelRun(ContentLoader loader, int id, bool record = false, bool touches = true)
+    {
+        Id = id;
+        Prefs.Store = new KeyValueStore(); // a check never touches the player's progress
+        GameController.instance = null;
+        UIController.instance = null;
+        SoundManager.instance = null;
+        ConditionManager.instance = null;
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
+        Log.AddSink(_sink);
+
+        _scene = new Scene(new SceneOptions { Strict = true });
+        _bridge = _scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
+        Bridge.instance = _bridge;
+        _game = GameSetup.Create(_scene, loader);
+        // a play of one level: the screen controller chooses no first screen
+        if (UIController.instance is { } ui) ui.chooseFirstScreen = false;
+        Recorder = record ? new SolutionRecorder(_input) : null;
+        var pointer = Recorder ?? (IInputSource)_input;
+        _scene.InputSource = touches ? new TouchEmulation(pointer) : pointer;
+        _scene.Step(FrameTime);
+        _game.LoadLevel(id);
+        Recorder?.Restart();
+    }
+
+    /// <summary>What the pointer played since the level loaded, when asked for.</summary>
+    public SolutionRecorder? Recorder { get; }
+    /// <summary>The game controller of the run's scene.</summary>
+    public GameController Game => _game;
+
+    /// <summary>Whether the level was built (when not, <see cref="Errors"/> say why).</summary>
+    public bool Loaded => _game.currentLevelRoot.Exists();
+    public IReadOnlyList<string> Errors { get { lock (_errors) return _errors.ToList(); } }
+    public Scene Scene => _scene;
+    /// <summary>The level as the game controller built it.</summary>
+    public Entity? Root => _game.currentLevelRoot;
+    /// <summary>Seconds of play simulated so far.</summary>
+    public double SimulatedSeconds { get; private set; }
+
+    /// <summary>Plays the frames from now on, for the given seconds or until the outcome; the first outcome and when it came after now.</summary>
+    public (string? outcome, double at) Run(IEnumerable<InputState> frames, double seconds)
+    {
+        foreach (var f in frames) _input.Enqueue(f);
+        double start = _scene.Time;
+        int total = (int)Math.Ceiling(seconds * 60);
+        for (int i = 0; i < total && _bridge.Outcome is null; i++)
+        {
+            _scene.Step(FrameTime);
+            SimulatedSeconds += FrameTime;
+        }
+        return _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, _bridge.At - start) : (null, _scene.Time - start);
+    }
+
+    /// <summary>Runs a few more frames after the outcome (the presentation: sounds, fades).</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) { _scene.Step(FrameTime); SimulatedSeconds += FrameTime; }
+    }
+
+    public void Dispose() => Log.RemoveSink(_sink);
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// Writes down the pointer a player plays a level with (the window's mouse, before its wheel becomes two fingers),
+/// one entry a frame from the level's first frame, in reference-screen pixels; at the outcome it turns them into a
+/// level check: each press-to-release as a press, swipe or drag step, each run of wheel notches as a wheel step.
+/// Replayed at 1/60 s a frame (as <c>--record</c> plays) the steps give back the same presses, releases and wheel
+/// notches on the same frames, and the same points; a path is replayed at an even speed along it.
+/// </summary>
+public sealed class SolutionRecorder : IInputSource
+{
+    private readonly IInputSource _inner;
+    private readonly List<InputState> _frames = new();
+
+    public SolutionRecorder(IInputSource inner) => _inner = inner;
+
+    /// <summary>Frames written down so far.</summary>
+    public int Count => _frames.Count;
+    /// <summary>Forgets what was written down: the next frame is the level's first.</summary>
+    public void Restart() { _frames.Clear(); Stopped = false; }
+
+    /// <summary>Stops writing down (after the outcome); the pointer still passes through.</summary>
+    public bool Stopped { get; set; }
+
+    public InputState Sample(Scene scene)
+    {
+        var s = _inner.Sample(scene);
+        if (!Stopped)
+        {
+            var toReference = new Vector2(LevelSolution.ReferenceWidth / (float)Math.Max(1, scene.ScreenWidth),
+                LevelSolution.ReferenceHeight / (float)Math.Max(1, scene.ScreenHeight));
+            _frames.Add(s with { Position = s.Position * toReference, Touches = Array.Empty<Touch>() });
+        }
+        return s;
+    }
+
+    /// <summary>The steps of what was played (a press still held at the end is released on the last frame).</summary>
+    public List<SolutionStep> Steps(float dt = LevelRun.FrameTime)
+    {
+        var steps = new List<SolutionStep>();
+        int i = 0;
+        while (i < _frames.Count)
+        {
+            var f = _frames[i];
+            if (f.Down || f.Held)
+            {
+                // the release is the first frame that is up, or no longer held; one past the end when still held
+                int down = i, up = i + 1;
+                while (up < _frames.Count && _frames[up].Held && !_frames[up].Up) up++;
+                var path = new List<Vector2> { f.Position };
+                int lastMove = down;
+                for (int k = down + 1; k <= Math.Min(up, _frames.Count - 1); k++)
+                    if (_frames[k].Position != path[^1]) { path.Add(_frames[k].Position); lastMove = k; }
+                if (path.Count == 1)
+                    steps.Add(new SolutionStep(down * dt, path, (up - down - 1) * dt, 0, "press"));
+                else
+                {
+                    // replayed: the press, a move a frame up to the last point, still frames, the release;
+                    // a move on the release frame itself is made on the frame before
+                    int moves = Math.Min(lastMove, up - 1) - down;
+                    int still = up - 1 - down - moves;
+                    if (moves == 0) { moves = 1; still = Math.Max(0, still - 1); }
+                    steps.Add(new SolutionStep(down * dt, Simplify(path), moves * dt, still * dt, still > 0 ? "drag" : "swipe"));
+                }
+                i = up + 1;
+                continue;
+            }
+            if (f.Wheel != 0)
+            {
+                int start = i, sign = Math.Sign(f.Wheel);
+                float turned = 0;
+                while (i < _frames.Count && Math.Sign(_frames[i].Wheel) == sign && !_frames[i].Held && _frames[i].Position == f.Position)
+                    turned += _frames[i++].Wheel;
+                int clicks = (int)Math.Round(turned);
+                if (clicks != 0) steps.Add(new SolutionStep(start * dt, new[] { f.Position }, 0, 0, "wheel", clicks));
+                continue;
+            }
+            i++;
+        }
+        return steps;
+    }
+
+    /// <summary>Drops the points of a path that lie within half a pixel of the line through their neighbours.</summary>
+    private static List<Vector2> Simplify(List<Vector2> path)
+    {
+        if (path.Count <= 2) return path;
+        var kept = new List<Vector2> { path[0] };
+        for (int k = 1; k < path.Count - 1; k++)
+        {
+            var a = kept[^1];
+            var b = path[k + 1];
+            var ab = b - a;
+            float len = ab.Length();
+            float off = len < 1e-4f ? Vector2.Distance(path[k], a) : MathF.Abs(ab.X * (path[k].Y - a.Y) - ab.Y * (path[k].X - a.X)) / len;
+            if (off > 0.5f) kept.Add(path[k]);
+        }
+        kept.Add(path[^1]);
+        return kept;
+    }
+
+    /// <summary>The check of what was played: its steps, the outcome it reached, and that outcome's time plus a margin.</summary>
+    public LevelSolution Solution(string expect, double outcomeAt, double margin = 2) =>
+        new(Steps(), expect, Math.Ceiling((outcomeAt + margin) * 2) / 2);
+
+    /// <summary>The solution list as level-file text, one step a line, indented for a file's top level.</summary>
+    public static string SolutionJson(LevelSolution s, string indent = "  ")
+    {
+        static string N(double v) => Math.Round(v, 4).ToString("0.0###", CultureInfo.InvariantCulture);
+        static string P(Vector2 p) => $"[{N(p.X)}, {N(p.Y)}]".Replace(".0,", ",").Replace(".0]", "]");
+        var sb = new StringBuilder("[");
+        for (int k = 0; k < s.Steps.Count; k++)
+        {
+            var st = s.Steps[k];
+            sb.Append('\n').Append(indent).Append(indent).Append("{ \"at\": ").Append(N(st.At)).Append(", ");
+            switch (st.Kind)
+            {
+                case "press": sb.Append("\"press\": ").Append(P(st.Path[0])); if (st.Seconds > 0) sb.Append(", \"seconds\": ").Append(N(st.Seconds)); break;
+                case "wheel": sb.Append("\"wheel\": ").Append(P(st.Path[0])).Append(", \"clicks\": ").Append(st.Clicks.ToString(CultureInfo.InvariantCulture)); break;
+                default:
+                    sb.Append('"').Append(st.Kind).Append("\": [").Append(string.Join(", ", st.Path.Select(P))).Append("], \"seconds\": ").Append(N(st.Seconds));
+                    if (st.Hold > 0) sb.Append(", \"hold\": ").Append(N(st.Hold));
+                    break;
+            }
+            sb.Append(" }").Append(k < s.Steps.Count - 1 ? "," : "");
+        }
+        sb.Append('\n').Append(indent).Append(']');
+        return sb.ToString();
+    }
+}

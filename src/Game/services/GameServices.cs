@@ -1,0 +1,16 @@
+namespace Knotwick.Game;
+
+/// <summary>
+/// The outside services the game is started with. What is left empty falls back: the rewarded video to the video
+/// card of the screens, the social service to <see cref="DesktopSocial"/>; no analytics means only log lines, no
+/// URL opener means each page opening is a log line.
+/// </summary>
+public sealed class GameServices
+{
+    public IRewardedVideoAds? Ads { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public IUrlOpener? Urls { get; init; }
+    public ISocialService? Social { get; init; }
+    public ICrossPromotion? CrossPromotion { get; init; }
+    public ServiceSettings Settings { get; init; } = new();
+}

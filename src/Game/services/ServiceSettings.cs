@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text.Json;
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// The settings of the outside services: the addresses of the outside pages (by the bridge operation that opens
+/// them), whether the rewarded video answers "no fill", how long a video runs, and where the analytics file rolls
+/// over. The game ships them in "Settings/Services.json" of its content; a "services.json" in the data folder
+/// overrides them key by key. A missing file is no error; a broken one, or a broken value, is one log line and the
+/// value falls back to what was there before it.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string ContentPath = "Settings/Services";
+    public const string DataFileName = "services.json";
+    public const float DefaultVideoSeconds = 5f;
+    public const long DefaultAnalyticsRollBytes = 4L * 1024 * 1024;
+
+    private readonly Dictionary<string, string> _pages = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, string> Pages => _pages;
+    public bool VideoNoFill { get; set; }
+    public float VideoSeconds { get; set; } = DefaultVideoSeconds;
+    public long AnalyticsRollBytes { get; set; } = DefaultAnalyticsRollBytes;
+
+    /// <summary>The address of a page, or null when none is set.</summary>
+    public string? Page(string operation) => _pages.TryGetValue(operation, out var url) && url.Length > 0 ? url : null;
+
+    public ServiceSettings SetPage(string operation, string url)
+    {
+        _pages[operation] = url;
+        return this;
+    }
+
+    /// <summary>The shipped settings under <paramref name="contentRoot"/>, then the data folder's own, when there is one.</summary>
+    public static ServiceSettings Load(string? contentRoot, string? dataDir)
+    {
+        var s = new ServiceSettings();
+        if (contentRoot is not null) s.MergeFile(Path.Combine(contentRoot, ContentPath + ".json"));
+        if (dataDir is not null) s.MergeFile(Path.Combine(dataDir, DataFileName));
+        return s;
+    }
+
+    /// <summary>Reads one settings file over these values; a file that is not there changes nothing.</summary>
+    public void MergeFile(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"services: the settings file {path} could not be read ({e.Message}); keeping the settings before it");
+            return;
+        }
+        MergeJson(text, path);
+    }
+
+    /// <summary>Reads settings text over these values; <paramref name="source"/> names it in log lines.</summary>
+    public void MergeJson(string json, string source)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException e)
+        {
+            Log.Warn($"services: {source} is not valid JSON ({e.Message}); keeping the settings before it");
+            return;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warn($"services: {source} holds no object of settings; keeping the settings before it");
+                return;
+            }
+            if (root.TryGetProperty("pages", out var pages))
+            {
+                if (pages.ValueKind != JsonValueKind.Object) Log.Warn($"services: {source}: \"pages\" is not an object; ignored");
+                else
+                    foreach (var p in pages.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.String) _pages[p.Name] = p.Value.GetString() ?? "";
+                        else Log.Warn($"services: {source}: the address of page \"{p.Name}\" is not a text; ignored");
+                    }
+            }
+            if (root.TryGetProperty("videoNoFill", out var noFill))
+            {
+                if (noFill.ValueKind is JsonValueKind.True or JsonValueKind.False) VideoNoFill = noFill.GetBoolean();
+                else Log.Warn($"services: {source}: \"videoNoFill\" is not true or false; ignored");
+            }
+            if (root.TryGetProperty("videoSeconds", out var secs))
+            {
+                if (secs.ValueKind == JsonValueKind.Number && secs.TryGetSingle(out float v) && float.IsFinite(v) && v > 0) VideoSeconds = v;
+                else Log.Warn($"services: {source}: \"videoSeconds\" is not a positive number; keeping {VideoSeconds.ToString(CultureInfo.InvariantCulture)}");
+            }
+            if (root.TryGetProperty("analyticsRollBytes", out var roll))
+            {
+                if (roll.ValueKind == JsonValueKind.Number && roll.TryGetInt64(out long b) && b > 0) AnalyticsRollBytes = b;
+                else Log.Warn($"services: {source}: \"analyticsRollBytes\" is not a positive whole number; keeping {AnalyticsRollBytes}");
+            }
+        }
+    }
+}

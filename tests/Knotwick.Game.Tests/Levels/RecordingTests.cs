@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Knotwick.Engine;
+
+namespace Knotwick.Game.Tests.Levels;
+
+/// <summary>A played input written down as a level check, and that check written into a level file.</summary>
+public sealed class RecordingTests
+{
+    /// <summary>A hand's input on level 1: a tap beside the rope, a wheel turn, a curved swipe of uneven speed through the rope.</summary>
+    private static List<InputState> Played()
+    {
+        var frames = new List<InputState>();
+        void Idle(int n) { for (int i = 0; i < n; i++) frames.Add(new InputState { Position = frames.Count > 0 ? frames[^1].Position : Vector2.Zero }); }
+        Idle(20);
+        var tap = new Vector2(600, 1000);
+        frames.Add(new InputState { Down = true, Held = true, Position = tap });
+        frames.Add(new InputState { Held = true, Position = tap });
+        frames.Add(new InputState { Up = true, Position = tap });
+        Idle(5);
+        for (int i = 0; i < 2; i++) frames.Add(new InputState { Wheel = 1, Position = new Vector2(500, 900) });
+        Idle(30);
+        var pts = new[] { new Vector2(240, 430), new Vector2(300, 405), new Vector2(330, 402), new Vector2(470, 395), new Vector2(480, 395) };
+        frames.Add(new InputState { Down = true, Held = true, Position = pts[0] });
+        foreach (var p in pts.Skip(1)) frames.Add(new InputState { Held = true, Position = p });
+        frames.Add(new InputState { Held = true, Position = pts[^1] });
+        frames.Add(new InputState { Up = true, Position = pts[^1] });
+        return frames;
+    }
+
+    [Fact]
+    public void APlayedInputIsRecordedAndItsReplayReachesTheSameOutcome()
+    {
+        var loader = new ContentLoader();
+        string? outcome;
+        double at;
+        LevelSolution recorded;
+        using (var run = new LevelRun(loader, 1, record: true))
+        {
+            (outcome, at) = run.Run(Played(), 6);
+            Assert.Equal(LevelRun.Won, outcome);
+            recorded = run.Recorder!.Solution("win", at);
+        }
+        Assert.Equal(new[] { "press", "wheel", "drag" }, recorded.Steps.Select(s => s.Kind));
+        Assert.Equal(2, recorded.Steps[1].Clicks);
+        Assert.True(recorded.Within >= at + 2 && recorded.Within <= at + 2.5, $"within {recorded.Within} for an outcome at {at}");
+
+        // written as text and read back as a level file reads it
+        var again = LevelSolution.Read((JsonObject)JsonNode.Parse(LevelCheckText.Fragment(recorded).Replace("\"solution\"", "\"root\": {}, \"solution\""))!);
+        var replayed = again.Frames();
+        var played = Played();
+        // the same presses, releases and wheel notches on the same frames, at the same points
+        foreach (var (p, r) in played.Zip(replayed))
+        {
+            Assert.Equal((p.Down, p.Up, p.Wheel), (r.Down, r.Up, r.Wheel));
+            if (p.Down || p.Up) Assert.True(Vector2.Distance(p.Position, r.Position) < 0.01f);
+        }
+        using var replay = new LevelRun(loader, 1);
+        var (outcome2, at2) = replay.Run(replayed, again.Within);
+        Assert.Equal(outcome, outcome2);
+        Assert.InRange(at2, at - 0.1, at + 0.1);
+    }
+
+    [Fact]
+    public void WrittenIntoALevelFileOnlyTheCheckChanges()
+    {
+        var check = new LevelSolution(new[] { new SolutionStep(0.5, new[] { new Vector2(10, 20), new Vector2(30.25f, 40) }, 0.2, 0, "swipe") }, "lose", 3.5);
+        const string root = """
+            {
+              // the first level
+              "root": { "name": "lv9",   "children": [ ] },
+            """;
+        string withOld = root + """
+              "expect": "win",
+              "solution": [ { "at": 1, "press": [1, 1] } ],
+              "within": 6
+            }
+            """;
+        string written = LevelCheckText.WithCheck(withOld, check);
+        Assert.StartsWith(root, written);
+        Assert.Contains("\"expect\": \"lose\",\n  \"solution\": [\n    { \"at\": 0.5, \"swipe\": [[10, 20], [30.25, 40]], \"seconds\": 0.2 }\n  ],\n  \"within\": 3.5\n}", written);
+
+        // a file with no check gets one added after its root, the root's bytes untouched
+        string bare = "{ \"root\": { \"name\": \"lv9\" }\n}\n";
+        string added = LevelCheckText.WithCheck(bare, check);
+        Assert.StartsWith("{ \"root\": { \"name\": \"lv9\" },\n  \"solution\": [", added);
+        var doc = (JsonObject)JsonNode.Parse(added)!;
+        var read = LevelSolution.Read(doc);
+        Assert.Equal(("lose", 3.5, "swipe"), (read.Expect, read.Within, read.Steps[0].Kind));
+        Assert.EndsWith("\n}\n", added);
+    }
+}

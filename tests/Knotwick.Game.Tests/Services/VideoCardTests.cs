@@ -1,0 +1,120 @@
+using Knotwick.Engine;
+using Knotwick.Game.Tests.Screens;
+
+namespace Knotwick.Game.Tests.Services;
+
+/// <summary>The game with its own video card, driven through the in-level buttons.</summary>
+internal sealed class CardGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public readonly Scene Scene;
+    public readonly GameController Game;
+    public readonly ScriptedInput Input = new();
+    public readonly List<string> Errors = new();
+    private readonly Action<LogLevel, string> _sink;
+
+    public CardGame(bool noFill = false)
+    {
+        Prefs.Store = new KeyValueStore();
+        GameController.instance = null;
+        UIController.instance = null;
+        Bridge.instance = null;
+        ShowAds.Instance = null;
+        SoundManager.instance = null;
+        ConditionManager.instance = null;
+        RateController.instance = null;
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
+        Log.AddSink(_sink);
+        Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
+        var settings = new ServiceSettings { VideoNoFill = noFill };
+        Game = GameSetup.Create(Scene, new ContentLoader(), services: new GameServices { Settings = settings });
+        Scene.InputSource = Input;
+        Scene.Step(Dt);
+    }
+
+    public UIController UI => UIController.instance!;
+    public VideoCard Card => UI.Entity.GetComponentInChildren<VideoCard>(includeInactive: true)!;
+    public LoadingAdsPopup Loading => UI.Entity.GetComponentInChildren<LoadingAdsPopup>(includeInactive: true)!;
+
+    public void Seconds(double s) => Scene.Run(s, Dt);
+
+    public void Tap(Entity e)
+    {
+        var p = PopupGame.ScreenPoint(e);
+        Input.Press(p).Release(p);
+        Scene.Step(Dt);
+        Scene.Step(Dt);
+    }
+
+    /// <summary>Waits for the card's background report to have been made (not for any time to pass in the game).</summary>
+    public void ReportDone()
+    {
+        var report = Card.lastReport;
+        Assert.NotNull(report);
+        Assert.True(SpinWait.SpinUntil(() => report.IsCompleted, TimeSpan.FromSeconds(30)), "the report thread never ran");
+    }
+
+    public void Dispose() => Log.RemoveSink(_sink);
+}
+
+public sealed class VideoCardTests
+{
+    [Theory]
+    // no fill, seconds watched before the close button (null: not closed) → card shown, level skipped, loading popup up
+    [InlineData(false, 5.2, true, true, false)]   // watched to the end, then closed
+    [InlineData(false, null, true, true, false)]  // watched to the end, card left open: the reward came anyway
+    [InlineData(false, 2.0, true, false, false)]  // closed early: nothing
+    [InlineData(true, null, false, false, true)]  // no fill: no card, the loading popup tells the player
+    public void Skip_goes_through_the_video_card(bool noFill, double? closeAfter, bool cardShown, bool skipped, bool loadingShown)
+    {
+        using var g = new CardGame(noFill);
+        g.Game.LoadLevel(2);
+        g.Scene.Step(CardGame.Dt);
+        g.Tap(g.UI.gamePlay!.btnSkip!.Entity);
+        Assert.Equal(cardShown, g.Card.Entity.ActiveSelf);
+        Assert.Equal(cardShown, g.Scene.AppPaused);
+        Assert.Equal(UIController.State.Play, g.UI.currentState); // nothing is granted while the video plays
+
+        if (closeAfter is { } s)
+        {
+            g.Seconds(s);
+            if (s >= g.Card.seconds) g.ReportDone();
+            g.Tap(g.Card.closeButton!.Entity);
+            Assert.False(g.Card.Entity.ActiveSelf);
+            Assert.False(g.Scene.AppPaused);
+        }
+        else
+        {
+            g.Seconds(5.2);
+            if (cardShown) g.ReportDone();
+        }
+        g.Seconds(0.1);
+        Assert.Equal(skipped, g.UI.currentState == UIController.State.None);
+        g.Seconds(6);
+        Assert.Equal(skipped, g.UI.currentState == UIController.State.None); // closed early stays unrewarded
+        Assert.Equal(loadingShown, g.Loading.Entity.ActiveSelf);
+        if (cardShown) Assert.Equal(closeAfter is null ? new[] { true } : new[] { true, false }, g.Card.pauses);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void The_card_counts_down_and_blocks_the_level_behind_it()
+    {
+        using var g = new CardGame();
+        g.Game.LoadLevel(3);
+        g.Scene.Step(CardGame.Dt);
+        g.Tap(g.UI.gamePlay!.btnHint!.Entity);
+        Assert.Equal("5", g.Card.countdown!.text);
+        g.Seconds(2.5);
+        Assert.Equal("3", g.Card.countdown.text);
+        // the card covers the screen: a tap on the place of the skip button reaches the card, not the button
+        var hit = UIRaycast.Raycast(g.Scene, PopupGame.ScreenPoint(g.UI.gamePlay.btnSkip!.Entity));
+        Assert.True(hit?.Entity.IsDescendantOf(g.Card.Entity), $"the tap reached {hit?.Entity.PathName}");
+        g.Seconds(2.6);
+        g.ReportDone();
+        g.Seconds(0.1);
+        Assert.Equal(VideoCard.WatchedText, g.Card.caption!.text);
+        Assert.False(g.UI.hintObj!.ActiveSelf, "the hint was not given");
+        Assert.Empty(g.Errors);
+    }
+}
