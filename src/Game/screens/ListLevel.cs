@@ -99,6 +99,7 @@ public class ListLevel : Component, IScrollListSource
 
     public void OnClickBackToMainMenu()
     {
+        if (!Showing) return; // a level started from a cell while the button swelled: the list is gone
         var ui = UIController.instance;
         if (!ui.Exists()) { OnClose(); return; }
         ui.StartFadeScreen(() =>

@@ -127,8 +127,14 @@ public class UIController : Component
     public virtual void StartFadeScreen(Action? callback)
     {
         if (!fadeScreen.Exists()) { callback?.Invoke(); return; }
+        // one change of screen at a time: two buttons pressed within one fade would each swap the screen
+        if (Covering) { Log.Info("a change of screen is already under way: this one is dropped"); return; }
         fadeScreen.Entity.SetActive(true);
         fadeScreen.raycastTarget = true; // nothing is pressed while the screen is being covered
+        // covering again while the last change is still being uncovered: the uncovering stops where it is, so
+        // its end cannot switch the fade screen off under the new cover
+        uncovering?.Kill();
+        uncovering = null;
         coveringFades++;
         Scene.Tweens.Alpha(fadeScreen, 1f, FadeTime).SetEase(EaseType.InBack).SetOwner(Entity).OnComplete(() =>
         {
@@ -141,21 +147,25 @@ public class UIController : Component
     /// <summary>A fade is on its way to cover the screen: a change of screen is under way.</summary>
     public bool Covering => coveringFades > 0;
     [NotSerialized] private int coveringFades;
+    [NotSerialized] private Tween? uncovering;
 
     /// <summary>Uncovers the screen over <see cref="FadeTime"/> seconds and then switches the fade screen off.</summary>
     public void EndFadeScreen()
     {
         if (!fadeScreen.Exists()) return;
         var fade = fadeScreen;
-        if (coveringFades == 0) fade.raycastTarget = false; // the new screen answers while it is uncovered
-        Scene.Tweens.Alpha(fade, 0f, FadeTime).SetEase(EaseType.OutBack).SetOwner(Entity)
-            .OnComplete(() => { if (fade.Exists()) fade.Entity.SetActive(false); });
+        if (coveringFades > 0) return; // another cover is on its way: that one uncovers when it is done
+        fade.raycastTarget = false; // the new screen answers while it is uncovered
+        uncovering?.Kill();
+        uncovering = Scene.Tweens.Alpha(fade, 0f, FadeTime).SetEase(EaseType.OutBack).SetOwner(Entity)
+            .OnComplete(() => { if (fade.Exists() && coveringFades == 0) fade.Entity.SetActive(false); });
     }
 
     // ---- the main menu ----
 
     public void OnPlayButtonClick()
     {
+        if (Covering || !MenuShowing) return; // another change of screen is under way
         var sound = Sound;
         if (sound.Exists()) sound.PlayAudioClip(sound.playButton);
         StartFadeScreen(() =>
@@ -185,6 +195,7 @@ public class UIController : Component
 
     public void OnClickSelectLevel()
     {
+        if (Covering || !MenuShowing) return; // another change of screen is under way
         StartFadeScreen(() =>
         {
             HideMainMenu();
