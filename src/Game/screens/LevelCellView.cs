@@ -17,6 +17,9 @@ public class LevelCellView : Component
     public Entity? doneObj;
     public Entity? playingObj;
     public Button? button;
+    /// <summary>The number's colour on an open cell, and on a locked one (a dusky lilac that reads on the dark tile).</summary>
+    public Color numberColor = new(0.36f, 0.22f, 0.14f, 1f);
+    public Color lockedNumberColor = new(0.74f, 0.69f, 0.88f, 0.85f);
 
     [NotSerialized] public CellLook look;
 
@@ -41,12 +44,15 @@ public class LevelCellView : Component
         ID = idCell;
         if (itemLevelIdText.Exists()) itemLevelIdText.text = idCell.ToString(CultureInfo.InvariantCulture);
         look = LookOf(idCell, SectionSettings.LastLevel, SectionSettings.WinAllLevel, total);
+        // a level whose file is not shipped yet is locked, whatever the progress says
+        if (look != CellLook.Locked && GameController.instance is { } game && game.Exists() && !game.HasLevel(idCell)) look = CellLook.Locked;
         if (bgImage.Exists()) bgImage.sprite = look switch
         {
             CellLook.Passed => spritePass,
             CellLook.Locked => spriteNotPass,
             _ => SpriteProcessing,
         };
+        if (itemLevelIdText.Exists()) itemLevelIdText.color = look == CellLook.Locked ? lockedNumberColor : numberColor;
         if (doneObj.Exists()) doneObj.SetActive(look == CellLook.Passed);
         if (lockObj.Exists()) lockObj.SetActive(look == CellLook.Locked);
         if (playingObj.Exists()) playingObj.SetActive(look == CellLook.Current);

@@ -295,6 +295,43 @@ public sealed class ResultPopupTests
         Assert.Empty(g.Errors);
     }
 
+    [Theory]
+    // the level skipped → last open, current, all won, the level then in play (none: the level list at its first row)
+    [InlineData(79, 80, 80, false, true)]
+    [InlineData(80, 80, 1, true, false)]
+    public void Skipping_the_last_two_levels_goes_on_to_80_then_to_the_list(int skipped, int last, int current, bool winAll, bool inPlay)
+    {
+        var content = PopupGame.CopyOfContent();
+        try
+        {
+            foreach (var id in new[] { 79, 80 }) // stand-ins for the last two levels
+                File.Copy(Path.Combine(content, "Level", "lv1.json"), Path.Combine(content, "Level", $"lv{id}.json"), overwrite: true);
+            using var g = new PopupGame(content);
+            Bridge.instance = null;
+            var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
+            Bridge.instance = bridge;
+            RateController.HasRate = true; // no rate prompt over the popup
+            SectionSettings.LastLevel = skipped;
+            g.Finish(skipped, win: false);
+            g.Seconds(1.1);
+            g.Tap(g.Lose.buttonNext!.Entity);
+            bridge.pending!();
+            g.Scene.Step(PopupGame.Dt); // the reward reaches the main thread
+            g.WaitForFade();
+            Assert.False(g.Lose.Entity.ActiveSelf);
+            Assert.Equal((last, current, winAll), (SectionSettings.LastLevel, SectionSettings.CurrentLevel, SectionSettings.WinAllLevel));
+            Assert.Equal(inPlay, g.Game.currentLevelRoot.Exists());
+            Assert.Equal(current, g.Game.currentLevelID);
+            if (!inPlay)
+            {
+                Assert.True(g.UI.listLevel!.Showing);
+                Assert.Equal((0, 0.5f), g.UI.listLevel.lastJump);
+            }
+            Assert.Empty(g.Errors);
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
     private static (int last, int current) SavedOnDisk(string dataDir)
     {
         var fresh = new KeyValueStore(dataDir);
