@@ -42,6 +42,8 @@ public class UIController : Component
     public string soundDisableSprite = "btn_sound_off";
     /// <summary>The line on the main menu asking whether to quit (the desktop's Esc); hidden until asked.</summary>
     public Entity? quitPrompt;
+    /// <summary>The place on the main menu where the cross-promotion panel shows.</summary>
+    public RectTransform? crossAdsContainer;
     [NotSerialized] public bool settingGroupShowing;
     [NotSerialized] public bool isPlaySettingAnim;
 
@@ -299,10 +301,17 @@ public class UIController : Component
         if (quitPrompt.Exists()) quitPrompt.SetActive(false);
     }
 
-    // ---- the cross-promotion panel (not part of this build: the calls are kept for it) ----
+    // ---- the cross-promotion panel: asked of the services bridge, which hands it to the panel once there is one ----
 
-    public void ShowCrossAds() { }
-    public void HideCrossAds() { }
+    public void ShowCrossAds()
+    {
+        if (Bridge.instance.Exists() && crossAdsContainer.Exists()) Bridge.instance.ShowCrossAds(crossAdsContainer, 0f);
+    }
+
+    public void HideCrossAds()
+    {
+        if (Bridge.instance.Exists()) Bridge.instance.HideCrossAds();
+    }
 
     // ---- the dimming panel (the service popups ask for it) ----
 

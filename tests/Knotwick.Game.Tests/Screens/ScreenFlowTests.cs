@@ -46,6 +46,12 @@ public sealed class ScreenFlowTests
         Assert.False(SectionSettings.FirstOpen);
         Assert.False(g.UI.fadeScreen!.Entity.ActiveSelf); // no fade on the way in
         if (screen == "list") Assert.Equal((0, 0.5f), g.UI.listLevel!.lastJump);
+        // the cross-promotion panel is asked for half a second after the first screen, on every path
+        var bridge = Bridge.instance!;
+        g.Seconds(0.4);
+        Assert.Null(bridge.g_container);
+        g.Seconds(0.15);
+        Assert.Same(g.UI.crossAdsContainer, bridge.g_container);
         Assert.Empty(g.Errors);
     }
 
