@@ -4,7 +4,7 @@ namespace Knotwick.Game;
 
 /// <summary>
 /// The desktop's keys on the screens: Esc does what the current screen's back button does (on the main menu it asks
-/// whether to quit, and a second Esc quits); M turns sound on or off as the sound button does; R plays the level
+/// whether to quit, and a second Esc quits; a video, its loading card or the rate prompt over the screens closes first); M turns sound on or off as the sound button does; R plays the level
 /// again, as the lose popup's replay does. Keys wait while a fade covers the screen.
 /// </summary>
 public class ScreenKeys : Component
@@ -42,6 +42,7 @@ public class ScreenKeys : Component
 
     private static void Back(UIController ui)
     {
+        if (CloseServicePopup(ui)) return;
         switch (CurrentScreen(ui))
         {
             case "win": ui.winPopup!.OnClickHome(); break;
@@ -50,6 +51,28 @@ public class ScreenKeys : Component
             case "play": ui.gamePlay!.OnClickSelectLevel(); break;
             case "menu": ui.AskToQuit(); break;
         }
+    }
+
+    /// <summary>A video, the video loading card or the rate prompt over the screens is closed first, as its own close button does.</summary>
+    private static bool CloseServicePopup(UIController ui)
+    {
+        var root = ui.Entity;
+        if (root.GetComponentInChildren<VideoCard>(includeInactive: true) is { } video && video.Entity.ActiveInHierarchy)
+        {
+            video.OnClickClose();
+            return true;
+        }
+        if (root.GetComponentInChildren<LoadingAdsPopup>(includeInactive: true) is { } loading && loading.Entity.ActiveInHierarchy)
+        {
+            loading.OnClose();
+            return true;
+        }
+        if (root.GetComponentInChildren<RatePopup>(includeInactive: true) is { } rate && rate.Entity.ActiveInHierarchy)
+        {
+            rate.OnClose(); // not before it may be closed, as its button
+            return true;
+        }
+        return false;
     }
 
     private static void Replay(UIController ui)

@@ -85,8 +85,7 @@ public sealed class RandomPlayerTests
         Assert.Contains("menu", visits.Keys);
         Assert.True(visits.ContainsKey("win") || visits.ContainsKey("lose"), "no popup was reached: " + string.Join(", ", visits.Keys));
 
-        // from wherever the player stopped, Esc (the back buttons) leads to the main menu
-        foreach (var popup in Resolve.OpenServicePopups(ui)) popup.SetActive(false);
+        // from wherever the player stopped, Esc (the prompts' close, the back buttons) leads to the main menu
         for (int i = 0; i < 6 && ScreenKeys.CurrentScreen(ui) != "menu"; i++)
         {
             g.Input.Keys(Key.Escape);
@@ -112,15 +111,7 @@ public sealed class RandomPlayerTests
         if (!ui.Covering && ui.listLevel!.Showing) Assert.False(ui.MenuShowing, "the list and the main menu at once");
     }
 
-    /// <summary>The buttons the player could press now: shown, responding, and on the top-most screen.</summary>
+    /// <summary>The buttons shown and responding; one under a popup or the fade is pressed in vain, as a player would.</summary>
     private static List<Button> ShownButtons(UIController ui) =>
         ui.Entity.GetComponentsInChildren<Button>().Where(b => b.interactable && b.Entity.ActiveInHierarchy).ToList();
-
-    private static class Resolve
-    {
-        /// <summary>The service popups (rate prompt, loading card) that stand over the screens; the player closes them.</summary>
-        public static IEnumerable<Entity> OpenServicePopups(UIController ui) =>
-            ui.Entity.Children.Where(c => c.ActiveSelf && (c.Name.Contains("Rate", StringComparison.Ordinal) ||
-                                                          c.Name.Contains("Loading", StringComparison.Ordinal)));
-    }
 }

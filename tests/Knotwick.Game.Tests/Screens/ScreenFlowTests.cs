@@ -341,6 +341,21 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void Esc_closes_the_rate_prompt_before_it_leaves_the_screen_under_it()
+    {
+        using var g = new PopupGame(store: Saved(false, last: 2, current: 2));
+        var rate = RateController.instance!.ratePopup!;
+        rate.Show();
+        g.Seconds(1.1); // grown in, and past the moment it may be closed
+        g.Input.Keys(Key.Escape);
+        g.Scene.Step(PopupGame.Dt);
+        Assert.False(rate.Entity.ActiveSelf);
+        Assert.Equal("menu", Screen(g));
+        Assert.False(g.UI.quitPrompt!.ActiveSelf); // the Esc went to the prompt, not to the menu
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
     public void M_turns_sound_off_and_on_anywhere_and_saves_it()
     {
         using var g = new PopupGame(store: Saved(true));
