@@ -261,6 +261,37 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void The_wheel_and_a_drag_scroll_the_list_and_a_drag_turns_the_page_once()
+    {
+        using var g = new PopupGame(store: Saved(false, 1, 1));
+        var list = g.UI.listLevel!;
+        g.UI.HideMainMenu();
+        list.OnOpen(true, false);
+        g.Scene.Step(PopupGame.Dt);
+        var scroll = list.scroller!;
+        var page = SoundManager.instance!.nextPageLevelAudioSource!;
+        var middle = PopupGame.ScreenPoint(scroll.Entity);
+        Assert.Equal(0f, scroll.ScrollPosition);
+
+        g.Input.Wheel(-2, middle); // wheel back: on down the list
+        g.Scene.Step(PopupGame.Dt);
+        float wheeled = scroll.ScrollPosition;
+        Assert.True(wheeled > 100, $"the wheel moved the list {wheeled}");
+        Assert.False(page.isPlaying); // the wheel turns no page
+
+        // a drag upwards of 300 px moves the list on about as far, and its start plays the page-turn once
+        g.Input.Press(middle);
+        for (int i = 1; i <= 10; i++) g.Input.Hold(middle - new Vector2(0, 30 * i));
+        g.Input.Release(middle - new Vector2(0, 300));
+        for (int i = 0; i < 12; i++) g.Scene.Step(PopupGame.Dt);
+        Assert.True(page.isPlaying);
+        Assert.InRange(scroll.ScrollPosition - wheeled, 150, 700);
+        // and the rows in sight are the ones drawn
+        Assert.All(scroll.ActiveViews.Keys, i => Assert.InRange(i * 275f, scroll.ScrollPosition - 275f, scroll.ScrollPosition + scroll.ViewportSize));
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
     public void Main_menu_to_the_list_to_a_level_and_back_through_the_pointer()
     {
         using var g = new PopupGame(store: Saved(false, last: 2, current: 2));
