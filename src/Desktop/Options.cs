@@ -28,6 +28,8 @@ public sealed class Options
     /// <summary>With --level: reload the level when its file or a prefab changes on disk.</summary>
     public bool Watch { get; set; }
     public bool Help { get; set; }
+    /// <summary>Press the win popup's share button once it has opened (a check of the win snapshot).</summary>
+    public bool ShareOnWin { get; set; }
     // ---- level authoring tools: random-play statistics and the gallery ----
     /// <summary>Random-play statistics of a level folder (empty: the shipped levels), headless.</summary>
     public string? LevelStats { get; set; }
@@ -67,6 +69,7 @@ public sealed class Options
         new("--seed", Takes.Value, "S", "with --level-stats: the seed of the random player (default 1)", (o, v, s) => o.Seed = o.Whole(v, s) ?? o.Seed),
         new("--stats-shard", Takes.Value, "K/N", "a worker process of --level-stats: plays shard K of N, one line a play", (o, v, s) => o.Shard(v, s)),
         new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
+        new("--share-on-win", Takes.Nothing, "", "press the win popup's share button once it opens; the picture goes to the cache folder, no folder is opened", (o, _, _) => o.ShareOnWin = true),
         new("--bench-ropes", Takes.Value, "N", "developer scene: N hanging ropes, prints frame times", (o, v, s) => o.RopeBench = o.Positive(v, s)),
         new("--help", Takes.Nothing, "", "show this text", (o, _, _) => o.Help = true, new[] { "-h" }),
     };

@@ -111,6 +111,7 @@ public static class Program
         var watch = options.Watch && loader is not null && GameController.instance is { } game
             ? new LevelHotReload(game, loader, startLevel) : null;
         bool failed = false;
+        var shareOnWin = options.ShareOnWin ? new ShareOnWin() : null;
 
         // frame times are kept only where they are reported
         bool measured = bench || options.Frames is not null;
@@ -132,6 +133,7 @@ public static class Program
             Raylib.ClearBackground(letterbox);
             if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
             scene.Step();
+            shareOnWin?.Update(scene);
             audio.Update();
             if (recording is not null && !recording.Update()) failed = true;
             if (watch?.ErrorLine is { } problem) ErrorBand.Draw(problem);
@@ -191,6 +193,7 @@ public static class Program
                 Settings = settings,
                 Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
                 Urls = new DesktopUrlOpener(),
+                ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
             };
             var controller = GameSetup.Create(scene, loader, bank, services);
             // without --level the player goes on where the saved progress says

@@ -17,6 +17,8 @@ public class UIController : Component
     public GamePlay? gamePlay;
     /// <summary>The dimming panel: a full-screen image behind the service popups.</summary>
     public Image? panelPopup;
+    /// <summary>The capture canvas: the frame of the win snapshot, shown by the win popup's share button.</summary>
+    public Entity? captureCanvasObj;
 
     protected override void Awake()
     {

@@ -44,6 +44,7 @@ public class WinPopup : ResultPopup
     {
         foreach (var fx in fxWin)
             if (fx.Exists()) fx.Entity.SetActive(false);
+        if (UIController.instance is { } ui && ui.captureCanvasObj.Exists()) ui.captureCanvasObj.SetActive(false);
         base.OnClose();
     }
 
@@ -66,6 +67,13 @@ public class WinPopup : ResultPopup
     /// <summary>There is no level list yet.</summary>
     public void OnClickHome() => Log.Info("home: there is no level list yet");
 
-    /// <summary>There is no sharing yet.</summary>
-    public void OnClickShareButton() => Log.Info("share: there is no sharing yet");
+    /// <summary>How long after the capture canvas is shown the snapshot is taken.</summary>
+    public const float ShareDelay = 0.05f;
+
+    /// <summary>Shows the capture canvas and, a moment later, takes the snapshot of the solved level and shares it.</summary>
+    public void OnClickShareButton()
+    {
+        if (UIController.instance is { } ui && ui.captureCanvasObj.Exists()) ui.captureCanvasObj.SetActive(true);
+        TaskUtil.Delay(this, () => { if (Game.Exists()) Game.CapturePose2WhenWin(); }, ShareDelay);
+    }
 }

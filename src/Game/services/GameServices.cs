@@ -13,4 +13,8 @@ public sealed class GameServices
     public ISocialService? Social { get; init; }
     public ICrossPromotion? CrossPromotion { get; init; }
     public ServiceSettings Settings { get; init; } = new();
+    /// <summary>Shows the win snapshot's share request; none, and the picture is only written.</summary>
+    public IShareSheet? ShareSheet { get; init; }
+    /// <summary>The temporary cache folder of the shared picture; none, the game's own under the user's cache folder.</summary>
+    public string? CacheFolder { get; init; }
 }
