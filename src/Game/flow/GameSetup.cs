@@ -73,11 +73,23 @@ public static class GameSetup
             var showAds = scene.CreateEntity("ShowAds").AddComponent<ShowAds>();
             var bridge = scene.CreateEntity("Bridge").AddComponent<Bridge>();
             Bridge.instance ??= bridge;
+            var cross = CreateCrossPromotion(scene, loader, services);
+            if (services.CrossPromotion is null) services = services.With(cross);
             ConnectServices(showAds, bridge, ui, services);
             loader.Instantiate(FpsDisplayPath, scene.Root);
         });
         SoundSetup.CreateSoundManager(scene, bank);
         return controller;
+    }
+
+    /// <summary>The cross-promotion controller, with its templates from the game's content and the settings' download timeout.</summary>
+    private static ZEcrossinstall CreateCrossPromotion(Scene scene, ContentLoader loader, GameServices services)
+    {
+        var entity = scene.CreateEntity("ZEcrossinstall");
+        var cross = entity.AddComponent<ZEcrossinstall>();
+        cross.contentLoader = loader;
+        cross.downloadTimeout = TimeSpan.FromSeconds(services.Settings.DownloadSeconds);
+        return cross;
     }
 
     /// <summary>

@@ -13,6 +13,13 @@ public sealed class GameServices
     public ISocialService? Social { get; init; }
     public ICrossPromotion? CrossPromotion { get; init; }
     public ServiceSettings Settings { get; init; } = new();
+
+    /// <summary>These services with another cross-promotion panel.</summary>
+    public GameServices With(ICrossPromotion crossPromotion) => new()
+    {
+        Ads = Ads, Analytics = Analytics, Urls = Urls, Social = Social, CrossPromotion = crossPromotion, Settings = Settings,
+        ShareSheet = ShareSheet, CacheFolder = CacheFolder,
+    };
     /// <summary>Shows the win snapshot's share request; none, and the picture is only written.</summary>
     public IShareSheet? ShareSheet { get; init; }
     /// <summary>The temporary cache folder of the shared picture; none, the game's own under the user's cache folder.</summary>
