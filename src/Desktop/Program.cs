@@ -194,6 +194,8 @@ public static class Program
                 Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
+                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
+                Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
             };
             var controller = GameSetup.Create(scene, loader, bank, services);
             // without --level the player goes on where the saved progress says

@@ -75,6 +75,11 @@ public static class GameSetup
             Bridge.instance ??= bridge;
             var cross = CreateCrossPromotion(scene, loader, services);
             if (services.CrossPromotion is null) services = services.With(cross);
+            // after the cross-promotion, which the remote list is handed to
+            var control = scene.CreateEntity("ServiceControl").AddComponent<ServiceControl>();
+            control.remoteConfig = services.RemoteConfig;
+            control.messaging = services.Messaging;
+            control.dependencyCheck = services.DependencyCheck;
             ConnectServices(showAds, bridge, ui, services);
             loader.Instantiate(FpsDisplayPath, scene.Root);
         });

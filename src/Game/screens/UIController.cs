@@ -19,6 +19,11 @@ public class UIController : Component
     public Image? panelPopup;
     /// <summary>The capture canvas: the frame of the win snapshot, shown by the win popup's share button.</summary>
     public Entity? captureCanvasObj;
+    /// <summary>Where the cross-promotion panel is shown on the first screen; none, it is not shown.</summary>
+    public CrossAdsEvent? crossAds;
+
+    /// <summary>How long after the screen controller first runs the cross-promotion panel is asked for.</summary>
+    public const float CrossAdsDelay = 0.5f;
 
     protected override void Awake()
     {
@@ -26,6 +31,12 @@ public class UIController : Component
         // the badge is drawn on the overlay's hint button, so the overlay's file holds it
         if (!hintObj.Exists() && gamePlay.Exists()) hintObj = gamePlay.hintBadge;
         if (!hintObj.Exists()) Log.Warn("the in-level controls have no hint badge: showing and hiding it does nothing");
+    }
+
+    protected override void Start()
+    {
+        // whichever screen is showing by then
+        TaskUtil.Delay(this, () => { if (crossAds.Exists()) crossAds.ShowCrossAds(); }, CrossAdsDelay);
     }
 
     // ---- the dimming panel (the service popups ask for it) ----
