@@ -94,6 +94,7 @@ public static class Program
         using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
         scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
+        using var videos = new VideoPlayback(renderer);
         TraceStartup("audio");
         // the level the scene was started in
         int startLevel = options.Level ?? GameController.instance?.currentLevelID ?? 1;
@@ -134,6 +135,7 @@ public static class Program
             if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
             scene.Step();
             shareOnWin?.Update(scene);
+            videos.Update(scene);
             audio.Update();
             if (recording is not null && !recording.Update()) failed = true;
             if (watch?.ErrorLine is { } problem) ErrorBand.Draw(problem);
