@@ -65,7 +65,8 @@ public static class GameSetup
 
             var ui = ConnectScreens(loader.Instantiate(InterfacePath, scene.Root), levelParent, winEffects);
             controller.canvasScaler = ui.GetComponent<CanvasScaler>();
-            if (!ui.captureCanvasObj.Exists()) ui.captureCanvasObj = captureRig.Find(CaptureCanvasName);
+            // the snapshot's frame is drawn by the capture camera, so the capture canvas is the rig's
+            ui.captureCanvasObj = captureRig.Find(CaptureCanvasName);
             UIController.instance ??= ui;
 
             // after the screens in the tree, the bridge last: a request made by a button of this frame is shown in this

@@ -3,19 +3,9 @@ using Knotwick.Engine;
 namespace Knotwick.Game;
 
 /// <summary>A cell of the level list that shows the cross-promotion panel in its container when it first runs.</summary>
-public class CrossAdsCellView : Component
+public class CrossAdsCellView : CellViewBase
 {
     public CrossAdsEvent? crossAds;
-
-    /// <summary>The list data and the starting index handed to the cell, as to every cell.</summary>
-    [NotSerialized] public object? data;
-    [NotSerialized] public int startIndex;
-
-    public void SetData(object? listData, int start)
-    {
-        data = listData;
-        startIndex = start;
-    }
 
     protected override void Start()
     {

@@ -21,7 +21,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
     public const string CanvasTemplatePath = "Prefabs/CanvasTemplate";
     public const string CrossAdsPath = "Prefabs/CrossAds";
     /// <summary>The video target's size in pixels (a portrait picture).</summary>
-    public const int TvWidth = 240, TvHeight = 360;
+    public const int TvWidth = 100, TvHeight = 150;
     public const float RevealTime = 0.35f;
     public const string OfflineLabel = "Connect Internet!";
 
