@@ -328,4 +328,28 @@ public sealed class CrossPromotionTests
         Assert.True(second.Entity.IsRemoved);
         Assert.Same(rig.Cross, ZEcrossinstall.instance);
     }
+
+    [Fact]
+    public void The_level_list_cell_and_the_screen_trigger_show_the_panel_in_their_container()
+    {
+        using var rig = Downloaded();
+        var cellEntity = rig.Scene.CreateEntity("Footer", rig.Container.Entity.Parent);
+        var box = rig.Scene.CreateEntity("Box", cellEntity).AddComponent<RectTransform>();
+        var trigger = box.Entity.AddComponent<CrossAdsEvent>();
+        trigger.container = box;
+        var cell = cellEntity.AddComponent<CrossAdsCellView>();
+        cell.crossAds = trigger;
+        rig.Step();
+        Assert.Same(box.Entity, rig.Cross.crossAdsPanel!.Entity.Parent);
+        rig.Seconds(0.4f);
+        Assert.False(rig.Cross.tv!.ActiveSelf); // the cell's half-second delay
+        rig.Seconds(0.5f);
+        Assert.True(rig.Cross.tv.ActiveSelf);
+
+        trigger.HideCrossAds();
+        Assert.False(rig.Cross.crossAdsPanel.Entity.ActiveSelf);
+        trigger.container = rig.Container;
+        trigger.ShowCrossAds();
+        Assert.Same(rig.Container.Entity, rig.Cross.crossAdsPanel.Entity.Parent);
+    }
 }
