@@ -96,8 +96,7 @@ public class ImageCapturing : Component
                 renderer.Render(cam);
 
             cachedTexture = null; // an earlier picture is let go
-            int w = WholePixels(rect.width), h = WholePixels(rect.height);
-            var px = new PixelRect(WholePixels(rect.x), WholePixels(rect.y), w, h);
+            var px = Within(rect, target);
             cachedTexture = renderer.ReadPixels(px, withAlpha: false);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             WriteReplacing(path, cachedTexture.EncodePng());
@@ -116,6 +115,20 @@ public class ImageCapturing : Component
         if (!written) return;
         if (shareSheet is null) { Log.Info($"snapshot: {path} written; there is no share sheet here"); return; }
         shareSheet.Share(path, ShareSubject, ShareText, ShareTitle);
+    }
+
+    /// <summary>
+    /// The whole pixels of <paramref name="rect"/> that lie on the target. The target keeps the screen size it was made
+    /// with, so after the window grows the full-screen rectangle reaches past it: the picture is then the target's,
+    /// not one with a black band.
+    /// </summary>
+    public static PixelRect Within(CaptureRect rect, RenderTarget target)
+    {
+        int x = Math.Max(0, WholePixels(rect.x)), y = Math.Max(0, WholePixels(rect.y));
+        int w = Math.Min(WholePixels(rect.width), target.Width - x), h = Math.Min(WholePixels(rect.height), target.Height - y);
+        if (w != WholePixels(rect.width) || h != WholePixels(rect.height))
+            Log.Info($"snapshot: the rectangle reaches past the {target.Width}×{target.Height} target; the picture is cut to it");
+        return new PixelRect(x, y, Math.Max(1, w), Math.Max(1, h));
     }
 
     /// <summary>Writes beside the file and renames over it, so a reader never sees half a picture.</summary>

@@ -45,6 +45,7 @@ public sealed class ImageCapturingTests : IDisposable
     [InlineData(0, 0, 64, 64, 64, 64)]
     [InlineData(10, 20, 100.9f, 200.5f, 100, 200)] // cut down to whole pixels
     [InlineData(0, 0, 540, 960, 540, 960)]
+    [InlineData(0, 0, 1080, 1920, 540, 960)] // the window grew: cut to the target made at the start
     public void The_rectangle_decides_the_picture_size(float x, float y, float w, float h, int wantW, int wantH)
     {
         _capture.TakeLevelScreenshot(new CaptureRect(x, y, w, h));
