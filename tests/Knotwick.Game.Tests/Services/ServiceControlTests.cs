@@ -63,16 +63,22 @@ public sealed class ServiceControlTests : IDisposable
     [Fact]
     public void A_fetched_list_is_activated_its_keys_walked_and_the_list_handed_to_the_cross_promotion()
     {
-        _server.Set("config.json", """{ "ad_inhouse": "3--https://store.example/g3-Game Three", "theme": "dusk" }""");
+        var mp4 = LoopbackServer.MakeMp4(_dir);
+        Assert.True(mp4 is not null, "ffmpeg is missing: ./run-tests installs Debian's ffmpeg");
+        _server.Set("v3.mp4", mp4!);
+        var video = _server.Url("v3.mp4");
+        _server.Set("config.json", $$"""{ "ad_inhouse": "3-{{video}}-https://store.example/g3-Game Three", "theme": "dusk" }""");
         Control(Remote());
-        StepUntil(l => l.Contains("InitCrossAds"), "the list to reach the cross-promotion");
-        _scene.Step(1f / 60f);
+        StepUntil(l => l.Contains("File Saved!"), "the promoted game's video to be downloaded");
 
         var lines = Lines;
         Assert.Equal("Fetching data...", lines.First(l => l.StartsWith("Fetch")));
         Assert.Contains("Fetch completed successfully!", lines);
         Assert.Equal(new[] { "key: ad_inhouse", "key: theme" }, lines.Where(l => l.StartsWith("key: ")));
+        Assert.Contains("InitCrossAds", lines);
         Assert.Equal(new[] { 3 }, _cross.listCrossInfo.Select(r => r.ID));
+        Assert.Equal(mp4, File.ReadAllBytes(Path.Combine(_cross.DataFolder, "cache3.mp4")));
+        Assert.Equal("Game Three", Assert.Single(_cross.PlayableRecords()).NameGame);
         Assert.Equal(1, _server.HitsOf("config.json"));
     }
 
@@ -171,6 +177,10 @@ public sealed class ServiceControlTests : IDisposable
         push.Token("TOKEN-5f3a9c-SECRET");
         Prefs.Store.Flush();
         Assert.Contains("Received Registration Token: ", Lines);
+        Assert.Equal(2, push.Handlers);
+        _scene.Destroy(ServiceControl.Instance!.Entity);
+        _scene.Step(1f / 60f);
+        Assert.Equal(0, push.Handlers); // both handlers let go when the component goes
         Assert.DoesNotContain(Lines, l => l.Contains("5f3a9c"));
         foreach (var f in Directory.GetFiles(_dir, "*", SearchOption.AllDirectories))
             Assert.DoesNotContain("5f3a9c", File.ReadAllText(f));
@@ -228,6 +238,7 @@ public sealed class ServiceControlTests : IDisposable
         public Task SubscribeAsync(string topic) { subscribes++; return Task.CompletedTask; }
         public Task RequestPermissionAsync() => Task.CompletedTask;
         public void Token(string t) => TokenReceived?.Invoke(this, new PushTokenEventArgs(t));
+        public int Handlers => (MessageReceived?.GetInvocationList().Length ?? 0) + (TokenReceived?.GetInvocationList().Length ?? 0);
         public void Message(PushMessage m) => MessageReceived?.Invoke(this, new PushMessageEventArgs(m));
     }
 }
