@@ -1,14 +1,5 @@
 namespace Knotwick.Game;
 
-/// <summary>How the last fetch of the remote configuration went.</summary>
-public enum LastFetchStatus { Success, Failure, Pending }
-
-/// <summary>Why the last fetch failed.</summary>
-public enum FetchFailureReason { Invalid, Throttled, Error }
-
-/// <summary>The service's information on its last fetch.</summary>
-public readonly record struct RemoteFetchInfo(LastFetchStatus LastFetchStatus, FetchFailureReason LastFetchFailureReason, DateTime ThrottledEndTime);
-
 /// <summary>
 /// The remote configuration service: declared defaults, a fetch of the remote values (a task that faults when the fetch
 /// fails), the information on the last fetch, and the activation that makes fetched values the ones read. Its tasks
