@@ -62,7 +62,7 @@ internal sealed class MouseInput : IInputSource, IDisposable
         // held through the frame with no edge: a move
         if (edges.Count == 0 && _down) _events.Add(PointerEvent.Move(pos));
         _last = pos;
-        return InputState.FromEvents(_events, before, pos) with { Wheel = wheel };
+        return InputState.FromEvents(_events, before, pos) with { Wheel = wheel, KeysPressed = KeyboardKeys.Pressed() };
     }
 
     /// <summary>
