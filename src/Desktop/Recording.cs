@@ -6,7 +6,9 @@ namespace Knotwick.Desktop;
 /// <summary>
 /// <c>--record FILE</c> / <c>--record-into</c>: the mouse is written down from the level's first frame (played at a
 /// fixed 1/60 s a frame, as the check replays it); at the level's first outcome the check is written to FILE, or
-/// into the level file itself, and the window plays on.
+/// into the level file itself, and the window plays on. Each load of the level (the start, the R key, a replay from
+/// a popup, a reload) starts the writing afresh, so the check is the attempt that reached the outcome, timed from
+/// that attempt's own first frame.
 /// </summary>
 internal sealed class Recording
 {
@@ -16,6 +18,7 @@ internal sealed class Recording
     private readonly SolutionRecorder _recorder;
     private readonly OutcomeBridge? _outcome;
     private bool _written;
+    private int _loads;
 
     public Recording(Options options, ContentLoader loader, int level, IInputSource mouse, Scene scene)
     {
@@ -32,10 +35,17 @@ internal sealed class Recording
     /// <summary>Called after every frame; false when the check could not be written.</summary>
     public bool Update()
     {
-        if (_written || _outcome?.Outcome is not { } outcome) return true;
+        if (_written || _outcome is null) return true;
+        if (_outcome.Loads != _loads)
+        {
+            // the level was (re)loaded in this frame, after its input was taken: the next frame is its first
+            _loads = _outcome.Loads;
+            _recorder.Restart();
+        }
+        if (_outcome.Outcome is not { } outcome) return true;
         _written = true;
         _recorder.Stopped = true;
-        var check = _recorder.Solution(outcome == PlayOutcome.Win ? "win" : "lose", _outcome.At);
+        var check = _recorder.Solution(outcome == PlayOutcome.Win ? "win" : "lose", _outcome.LevelTime);
         if (check.Steps.Count == 0) Log.Warn($"level {_level} reached its outcome with no input: the check written has an empty solution");
         bool ok = true;
         if (_options.Record is { } file) ok &= Write(file, () => LevelCheckText.Fragment(check));

@@ -61,6 +61,92 @@ public sealed class RecordingTests
         Assert.InRange(at2, at - 0.1, at + 0.1);
     }
 
+    /// <summary>
+    /// Level 35 as a mouse plays it: a swipe cuts the hand's rope, then the pointer jumps to the ember's rope and
+    /// presses in the same frame. The mouse presses where the pointer was at the frame before and moves on within
+    /// the frame, so that press swipes across the villager between: lost. The check written must lose too, at the
+    /// same time, not press where the frame ended (clear of the villager: the ember falls into the lantern).
+    /// </summary>
+    private static List<InputState> PressedWhereThePointerWas()
+    {
+        var frames = new List<InputState>();
+        void Idle(int n, Vector2 at) { for (int k = 0; k < n; k++) frames.Add(new InputState { Position = at }); }
+        void Swipe(Vector2 a, Vector2 b, int n)
+        {
+            frames.Add(new InputState { Down = true, Held = true, Position = a });
+            for (int k = 1; k <= n; k++) frames.Add(new InputState { Held = true, Position = Vector2.Lerp(a, b, (float)k / n) });
+            frames.Add(new InputState { Up = true, Position = b });
+        }
+        Idle(30, new Vector2(100, 300));
+        Swipe(new Vector2(100, 300), new Vector2(220, 300), 6);
+        Idle(40, new Vector2(220, 300));
+        var ropeStart = new Vector2(380, 340);
+        frames.Add(InputState.FromEvents(new[] { PointerEvent.Press(new Vector2(220, 300)), PointerEvent.Move(ropeStart) }, false));
+        for (int k = 1; k <= 6; k++) frames.Add(new InputState { Held = true, Position = Vector2.Lerp(ropeStart, new Vector2(500, 340), k / 6f) });
+        frames.Add(new InputState { Up = true, Position = new Vector2(500, 340) });
+        return frames;
+    }
+
+    [Fact]
+    public void APressThatMovesOnWithinItsFrameIsReplayedFromWhereItPressed()
+    {
+        var loader = new ContentLoader();
+        string? outcome;
+        double at;
+        LevelSolution recorded;
+        using (var run = new LevelRun(loader, 35, record: true))
+        {
+            (outcome, at) = run.Run(PressedWhereThePointerWas(), 6);
+            Assert.Equal(LevelRun.Lost, outcome);
+            recorded = run.Recorder!.Solution("lose", at);
+        }
+        using var replay = new LevelRun(loader, 35);
+        var (outcome2, at2) = replay.Run(recorded.Frames(), recorded.Within);
+        Assert.Equal(outcome, outcome2);
+        Assert.InRange(at2, at - 1.5 / 60, at + 1.5 / 60);
+        var second = recorded.Steps[1];
+        Assert.True(Vector2.Distance(second.Path[0], new Vector2(220, 300)) < 0.01f, $"pressed at {second.Path[0]}");
+    }
+
+    /// <summary>Where and when a press that moved on within its frame is replayed: a frame earlier when that frame is free.</summary>
+    [Theory]
+    [InlineData(10, 0, 9)]   // idle before: pressed a frame early, the move on its own frame
+    [InlineData(0, 0, 0)]    // the first frame: no frame before it
+    [InlineData(0, 3, 4)]    // right after the last release: that frame is the other step's
+    public void APressThatMovesOnIsPressedAFrameEarlierWhenThereIsRoom(int idle, int before, int pressedAt)
+    {
+        var frames = new List<InputState>();
+        var a = new Vector2(50, 50);
+        if (before > 0)
+        {
+            frames.Add(new InputState { Down = true, Held = true, Position = a });
+            for (int k = 1; k < before; k++) frames.Add(new InputState { Held = true, Position = a });
+            frames.Add(new InputState { Up = true, Position = a });
+        }
+        for (int k = 0; k < idle; k++) frames.Add(new InputState { Position = a });
+        frames.Add(InputState.FromEvents(new[] { PointerEvent.Press(a), PointerEvent.Move(new Vector2(150, 50)) }, false));
+        frames.Add(new InputState { Held = true, Position = new Vector2(250, 50) });
+        frames.Add(new InputState { Up = true, Position = new Vector2(250, 50) });
+
+        var recorder = new SolutionRecorder(new QueuedFrames(frames));
+        var scene = new Scene(new SceneOptions { ScreenWidth = LevelSolution.ReferenceWidth, ScreenHeight = LevelSolution.ReferenceHeight }) { InputSource = recorder };
+        for (int k = 0; k < frames.Count; k++) scene.Step(LevelRun.FrameTime);
+        var step = recorder.Steps()[^1];
+        Assert.Equal(pressedAt, (int)Math.Round(step.At * 60));
+        Assert.Equal(a, step.Path[0]);
+        Assert.Equal(new Vector2(250, 50), step.Path[^1]);
+        // replayed, the pointer reaches the press frame's end point on the frame after the press
+        var replayed = new LevelSolution(recorder.Steps(), "win", 5).Frames();
+        Assert.True(replayed[pressedAt].Down);
+        Assert.Equal(new Vector2(150, 50), replayed[pressedAt + 1].Position);
+    }
+
+    private sealed class QueuedFrames(List<InputState> frames) : IInputSource
+    {
+        private int _next;
+        public InputState Sample(Scene scene) => _next < frames.Count ? frames[_next++] : InputState.None;
+    }
+
     [Fact]
     public void WrittenIntoALevelFileOnlyTheCheckChanges()
     {
