@@ -46,6 +46,8 @@ internal sealed class Recording
         _written = true;
         _recorder.Stopped = true;
         var check = _recorder.Solution(outcome == PlayOutcome.Win ? "win" : "lose", _outcome.LevelTime);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"level {_level}: {check.Expect} after {_outcome.LevelTime:0.000} s of play ({_recorder.Count} frames written down); the check allows {check.Within} s"));
         if (check.Steps.Count == 0) Log.Warn($"level {_level} reached its outcome with no input: the check written has an empty solution");
         bool ok = true;
         if (_options.Record is { } file) ok &= Write(file, () => LevelCheckText.Fragment(check));

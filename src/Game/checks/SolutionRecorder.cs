@@ -91,7 +91,9 @@ public sealed class SolutionRecorder : IInputSource
                     int moves = Math.Min(lastMove, release - 1);
                     int still = release - 1 - moves;
                     if (moves == 0) { moves = 1; still = Math.Max(0, still - 1); }
-                    steps.Add(new SolutionStep(start * dt, Simplify(path), moves * dt, still * dt, still > 0 ? "drag" : "swipe"));
+                    var even = new SolutionStep(start * dt, Simplify(path), moves * dt, still * dt, still > 0 ? "drag" : "swipe");
+                    // a gesture of uneven speed would cross things on other frames than it did: written frame by frame
+                    steps.Add(GivesBack(even, at, dt) ? even : new SolutionStep(start * dt, at, (at.Count - 2) * dt, 0, "trace"));
                 }
                 free = start + release + 1;
                 i = up + 1;
@@ -113,6 +115,17 @@ public sealed class SolutionRecorder : IInputSource
         return steps;
     }
 
+    /// <summary>Whether a step replayed gives the pointer of every frame from its press to its release within half a pixel.</summary>
+    private static bool GivesBack(SolutionStep step, List<Vector2> at, float dt)
+    {
+        var frames = new LevelSolution(new[] { step }, "win", 1).Frames(dt);
+        int first = frames.Count - at.Count;
+        if (first < 0) return false;
+        for (int k = 0; k < at.Count; k++)
+            if (Vector2.Distance(frames[first + k].Position, at[k]) > 0.5f) return false;
+        return true;
+    }
+
     /// <summary>Where the frame's press came (its last press event), else where the pointer ended it.</summary>
     private static Vector2 PressPoint(InputState f)
     {
@@ -122,7 +135,7 @@ public sealed class SolutionRecorder : IInputSource
         return f.Position;
     }
 
-    /// <summary>Drops the points of a path that lie within half a pixel of the line through their neighbours.</summary>
+    /// <summary>Drops the points of a path that lie within half a pixel of the segment between their neighbours.</summary>
     private static List<Vector2> Simplify(List<Vector2> path)
     {
         if (path.Count <= 2) return path;
@@ -133,7 +146,9 @@ public sealed class SolutionRecorder : IInputSource
             var b = path[k + 1];
             var ab = b - a;
             float len = ab.Length();
-            float off = len < 1e-4f ? Vector2.Distance(path[k], a) : MathF.Abs(ab.X * (path[k].Y - a.Y) - ab.Y * (path[k].X - a.X)) / len;
+            // the distance to the segment, not to its line: a point the path turns back at is kept
+            float t = len < 1e-4f ? 0 : Math.Clamp(Vector2.Dot(path[k] - a, ab) / (len * len), 0, 1);
+            float off = Vector2.Distance(path[k], a + ab * t);
             if (off > 0.5f) kept.Add(path[k]);
         }
         kept.Add(path[^1]);
@@ -157,6 +172,7 @@ public sealed class SolutionRecorder : IInputSource
             switch (st.Kind)
             {
                 case "press": sb.Append("\"press\": ").Append(P(st.Path[0])); if (st.Seconds > 0) sb.Append(", \"seconds\": ").Append(N(st.Seconds)); break;
+                case "trace": sb.Append("\"trace\": [").Append(string.Join(", ", st.Path.Select(P))).Append(']'); break;
                 case "wheel": sb.Append("\"wheel\": ").Append(P(st.Path[0])).Append(", \"clicks\": ").Append(st.Clicks.ToString(CultureInfo.InvariantCulture)); break;
                 default:
                     sb.Append('"').Append(st.Kind).Append("\": [").Append(string.Join(", ", st.Path.Select(P))).Append("], \"seconds\": ").Append(N(st.Seconds));

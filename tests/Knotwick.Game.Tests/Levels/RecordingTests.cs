@@ -41,7 +41,8 @@ public sealed class RecordingTests
             Assert.Equal(LevelRun.Won, outcome);
             recorded = run.Recorder!.Solution("win", at);
         }
-        Assert.Equal(new[] { "press", "wheel", "drag" }, recorded.Steps.Select(s => s.Kind));
+        // the swipe's uneven speed is no even-speed path: it is written a point a frame
+        Assert.Equal(new[] { "press", "wheel", "trace" }, recorded.Steps.Select(s => s.Kind));
         Assert.Equal(2, recorded.Steps[1].Clicks);
         Assert.True(recorded.Within >= at + 2 && recorded.Within <= at + 2.5, $"within {recorded.Within} for an outcome at {at}");
 
@@ -49,16 +50,16 @@ public sealed class RecordingTests
         var again = LevelSolution.Read((JsonObject)JsonNode.Parse(LevelCheckText.Fragment(recorded).Replace("\"solution\"", "\"root\": {}, \"solution\""))!);
         var replayed = again.Frames();
         var played = Played();
-        // the same presses, releases and wheel notches on the same frames, at the same points
+        // the same presses, releases and wheel notches on the same frames, and the pointer where it was while held
         foreach (var (p, r) in played.Zip(replayed))
         {
             Assert.Equal((p.Down, p.Up, p.Wheel), (r.Down, r.Up, r.Wheel));
-            if (p.Down || p.Up) Assert.True(Vector2.Distance(p.Position, r.Position) < 0.01f);
+            if (p.Down || p.Held || p.Up) Assert.True(Vector2.Distance(p.Position, r.Position) < 0.01f, $"{r.Position} for {p.Position}");
         }
         using var replay = new LevelRun(loader, 1);
         var (outcome2, at2) = replay.Run(replayed, again.Within);
         Assert.Equal(outcome, outcome2);
-        Assert.InRange(at2, at - 0.1, at + 0.1);
+        Assert.InRange(at2, at - 1.5 / 60, at + 1.5 / 60);
     }
 
     /// <summary>
@@ -139,6 +140,21 @@ public sealed class RecordingTests
         var replayed = new LevelSolution(recorder.Steps(), "win", 5).Frames();
         Assert.True(replayed[pressedAt].Down);
         Assert.Equal(new Vector2(150, 50), replayed[pressedAt + 1].Position);
+    }
+
+    [Fact]
+    public void AnEvenSwipeThatTurnsBackKeepsItsTurn()
+    {
+        // out 100 pixels and half of it back, 25 a frame: an even-speed swipe, along a line it runs twice
+        var frames = new List<InputState> { new() { Position = new Vector2(0, 50) }, new() { Down = true, Held = true, Position = new Vector2(0, 50) } };
+        foreach (float x in new[] { 25f, 50, 75, 100, 75, 50 }) frames.Add(new InputState { Held = true, Position = new Vector2(x, 50) });
+        frames.Add(new InputState { Up = true, Position = new Vector2(50, 50) });
+        var recorder = new SolutionRecorder(new QueuedFrames(frames));
+        var scene = new Scene(new SceneOptions()) { InputSource = recorder };
+        for (int k = 0; k < frames.Count; k++) scene.Step(LevelRun.FrameTime);
+        var step = Assert.Single(recorder.Steps());
+        Assert.Equal("swipe", step.Kind);
+        Assert.Equal(new[] { new Vector2(0, 50), new Vector2(100, 50), new Vector2(50, 50) }, step.Path);
     }
 
     private sealed class QueuedFrames(List<InputState> frames) : IInputSource
