@@ -16,9 +16,7 @@ internal sealed class Recording
     private readonly ContentLoader _loader;
     private readonly int _level;
     private readonly SolutionRecorder _recorder;
-    private readonly OutcomeBridge? _outcome;
-    private bool _written;
-    private int _loads;
+    private readonly AttemptRecording? _attempt;
 
     public Recording(Options options, ContentLoader loader, int level, IInputSource mouse, Scene scene)
     {
@@ -26,7 +24,7 @@ internal sealed class Recording
         _loader = loader;
         _level = level;
         _recorder = new SolutionRecorder(mouse);
-        _outcome = Bridge.instance as OutcomeBridge;
+        _attempt = Bridge.instance is OutcomeBridge outcome ? new AttemptRecording(_recorder, outcome) : null;
         scene.InputSource = new TouchEmulation(_recorder);
         scene.Clock = new FixedClock(LevelRun.FrameTime);
         Log.Info($"recording level {level}: play it; the check is written at its outcome");
@@ -35,19 +33,9 @@ internal sealed class Recording
     /// <summary>Called after every frame; false when the check could not be written.</summary>
     public bool Update()
     {
-        if (_written || _outcome is null) return true;
-        if (_outcome.Loads != _loads)
-        {
-            // the level was (re)loaded in this frame, after its input was taken: the next frame is its first
-            _loads = _outcome.Loads;
-            _recorder.Restart();
-        }
-        if (_outcome.Outcome is not { } outcome) return true;
-        _written = true;
-        _recorder.Stopped = true;
-        var check = _recorder.Solution(outcome == PlayOutcome.Win ? "win" : "lose", _outcome.LevelTime);
+        if (_attempt?.AfterFrame() is not { } check) return true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"level {_level}: {check.Expect} after {_outcome.LevelTime:0.000} s of play ({_recorder.Count} frames written down); the check allows {check.Within} s"));
+            $"level {_level}: {check.Expect} after {_attempt.OutcomeTime:0.000} s of play ({_recorder.Count} frames written down); the check allows {check.Within} s"));
         if (check.Steps.Count == 0) Log.Warn($"level {_level} reached its outcome with no input: the check written has an empty solution");
         bool ok = true;
         if (_options.Record is { } file) ok &= Write(file, () => LevelCheckText.Fragment(check));

@@ -109,6 +109,46 @@ public sealed class RecordingTests
         Assert.True(Vector2.Distance(second.Path[0], new Vector2(220, 300)) < 0.01f, $"pressed at {second.Path[0]}");
     }
 
+    [Fact]
+    public void AfterAReloadTheCheckIsTheAttemptThatReachedTheOutcome()
+    {
+        var loader = new ContentLoader();
+        var hand = (new Vector2(100, 300), new Vector2(220, 300));
+        var ember = (new Vector2(380, 340), new Vector2(500, 340));
+        List<InputState> Swipe((Vector2 a, Vector2 b) s, int idleBefore)
+        {
+            var frames = Enumerable.Range(0, idleBefore).Select(_ => new InputState { Position = s.a }).ToList();
+            frames.Add(new InputState { Down = true, Held = true, Position = s.a });
+            for (int k = 1; k <= 6; k++) frames.Add(new InputState { Held = true, Position = Vector2.Lerp(s.a, s.b, k / 6f) });
+            frames.Add(new InputState { Up = true, Position = s.b });
+            return frames;
+        }
+        LevelSolution? check = null;
+        double levelTime;
+        using (var run = new LevelRun(loader, 35, record: true))
+        {
+            var attempt = new AttemptRecording(run.Recorder!, (OutcomeBridge)Bridge.instance!);
+            void Play(int frames) { for (int k = 0; k < frames && check is null; k++) { run.Step(1); check = attempt.AfterFrame(); } }
+            // a first try cuts the hand's rope and is given up: the level is loaded again within a frame, as the R key's fade does
+            run.Run(Swipe(hand, 20), 0);
+            Play(50);
+            Utility.Delay(() => run.Game.LoadLevel(35), 0.01f, run.Scene);
+            Play(3);
+            Assert.Null(check);
+            // the second try: both ropes, the ember into the lantern
+            run.Run(Swipe(hand, 30).Concat(Swipe(ember, 50)).ToList(), 0);
+            Play(600);
+            levelTime = attempt.OutcomeTime;
+        }
+        Assert.NotNull(check);
+        Assert.Equal("win", check.Expect);
+        Assert.Equal(2, check.Steps.Count);
+        using var replay = new LevelRun(loader, 35);
+        var (outcome, at) = replay.Run(check.Frames(), check.Within);
+        Assert.Equal(LevelRun.Won, outcome);
+        Assert.InRange(at, levelTime - 1.5 / 60, levelTime + 1.5 / 60);
+    }
+
     /// <summary>Where and when a press that moved on within its frame is replayed: a frame earlier when that frame is free.</summary>
     [Theory]
     [InlineData(10, 0, 9)]   // idle before: pressed a frame early, the move on its own frame
