@@ -34,8 +34,13 @@ public sealed class AudioModel
         Requested?.Invoke(ev);
     }
 
+    private readonly List<AudioSource> _advancing = new(); // the copy walked each frame, kept: no allocation
+
     internal void Advance(float dt)
     {
-        foreach (var s in _sources.ToArray()) s.Advance(dt);
+        _advancing.Clear();
+        _advancing.AddRange(_sources);
+        foreach (var s in _advancing) s.Advance(dt);
+        _advancing.Clear(); // holds no source past the frame
     }
 }

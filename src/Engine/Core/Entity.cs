@@ -35,8 +35,8 @@ public sealed class Entity
     public bool IsRemoved { get; internal set; }
 
     public Entity? Parent { get; private set; }
-    public IReadOnlyList<Entity> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Entity> Children => new(_children);
+    public ListView<Component> Components => new(_components);
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
     /// <summary>The entity's own flag.</summary>
@@ -155,6 +155,16 @@ public sealed class Entity
                 yield return d;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with self and all descendants, depth first in child order:
+    /// for what walks the tree every frame and keeps its list, so nothing is allocated.
+    /// </summary>
+    public void GetSelfAndDescendants(List<Entity> into)
+    {
+        into.Clear();
+        CollectSubtree(into);
+    }
+
     /// <summary>Adds self and all descendants to <paramref name="into"/>, depth first in child order.</summary>
     internal void CollectSubtree(List<Entity> into)
     {
@@ -244,8 +254,15 @@ public sealed class Entity
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into a list of the caller's (cleared first).</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, into, includeInactive);
 
         static void Collect(Entity e, List<T> list, bool inactive)
         {

@@ -132,6 +132,10 @@ public static class DrawList
         foreach (var ch in e.Children) CollectWorld(ch, cam, alpha, clip, found, ref index);
     }
 
+    /// <summary>Sorts gathered renderers by order, then by the order they were met in (no two are equal in both).</summary>
+    internal static readonly Comparison<(int order, int index, DrawItem item)> ByOrderThenIndex =
+        static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
+
     /// <summary>Sorting order of a drawable component, or null for components that draw nothing.</summary>
     public static int? OrderOf(Component c) => c is IDrawable d ? d.DrawOrder : null;
 

@@ -59,16 +59,26 @@ public sealed class TweenManager
         foreach (var t in _tweens) if (t.Owner == owner) t.Kill();
     }
 
+    private readonly List<Tween> _stepping = new();
+
     internal void Advance(float dt)
     {
         if (_tweens.Count == 0) return;
-        foreach (var t in _tweens.ToArray())
+        // a copy of the list, kept between frames (a slice of it, should a tween's step advance another frame)
+        int start = _stepping.Count;
+        _stepping.AddRange(_tweens);
+        try
         {
-            if (!t.IsRunning) continue;
-            if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
-            if (t.CreatedFrame == _scene.Frame) continue;
-            _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
+            for (int i = start, end = _stepping.Count; i < end; i++)
+            {
+                var t = _stepping[i];
+                if (!t.IsRunning) continue;
+                if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
+                if (t.CreatedFrame == _scene.Frame) continue;
+                _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
+            }
         }
+        finally { _stepping.RemoveRange(start, _stepping.Count - start); }
         _tweens.RemoveAll(t => !t.IsRunning);
     }
 

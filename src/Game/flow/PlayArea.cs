@@ -88,9 +88,12 @@ public sealed class PlayArea : Component
         else Log.Warn("a level left without its goal visitor has no game controller to lose it");
     }
 
+    private readonly List<Entity> _subtree = new(); // kept between frames: the walk allocates nothing
+
     private bool AnyVisitorInPlay(PlayRect area)
     {
-        foreach (var e in Entity.SelfAndDescendants())
+        Entity.GetSelfAndDescendants(_subtree);
+        foreach (var e in _subtree)
         {
             if (e.Tag != TargetEffect.FinishTag || e.IsRemoved || !e.ActiveInHierarchy) continue;
             if (area.Contains(e.Position2D)) return true;
