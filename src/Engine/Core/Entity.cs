@@ -51,6 +51,7 @@ public sealed class Entity
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Scene.Happened();
         RefreshActive();
     }
 
@@ -201,6 +202,7 @@ public sealed class Entity
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");
         var c = (Component)Activator.CreateInstance(type)!;
         c.Entity = this;
+        Scene.Happened();
         _components.Add(c);
         Scene.Lifecycle.OnComponentAdded(c);
         return c;
@@ -209,6 +211,7 @@ public sealed class Entity
     internal void AddComponentUnwoken(Component c)
     {
         c.Entity = this;
+        Scene.Happened();
         _components.Add(c);
     }
 

@@ -32,4 +32,7 @@ public sealed class TrailRenderer : Component, IDrawable
     }
 
     protected override void OnDisable() => _points.Clear();
+
+    // room for a whole trail at up to 120 frames a second, so that following a moving entity allocates nothing
+    protected override void OnEnable() => _points.EnsureCapacity((int)MathF.Ceiling(MathF.Max(time, 0f) * 120f) + 4);
 }

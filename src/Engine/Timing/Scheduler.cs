@@ -92,6 +92,7 @@ public sealed class Scheduler
 
     private void Resume(Coroutine co)
     {
+        _scene.Happened();
         while (true)
         {
             if (!co.IsRunning) return;

@@ -18,6 +18,7 @@ public sealed class TweenManager
     {
         var tw = new Tween(duration) { Apply = k => setter(from + (to - from) * k), CreatedFrame = _scene.Frame };
         _tweens.Add(tw);
+        _scene.Happened();
         return tw;
     }
 

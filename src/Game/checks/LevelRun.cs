@@ -76,6 +76,15 @@ public sealed class LevelRun : IDisposable
         return _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, _bridge.At - start) : (null, _scene.Time - start);
     }
 
+    /// <summary>Queues pointer frames to be played from the next frame on, one a frame, without stepping.</summary>
+    public void Feed(IEnumerable<InputState> frames)
+    {
+        foreach (var f in frames) _input.Enqueue(f);
+    }
+
+    /// <summary>Whether the level has its outcome.</summary>
+    public bool HasOutcome => _bridge.Outcome is not null;
+
     /// <summary>Runs a few more frames after the outcome (the presentation: sounds, fades).</summary>
     public void Step(int frames)
     {
