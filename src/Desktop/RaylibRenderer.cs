@@ -59,7 +59,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         BeginSurface(new Vector2(v.X, v.Y), new PixelRect(v.X, v.Y, v.Width, v.Height), onTarget: false);
         try
         {
-            var passes = DrawList.ForScreen(scene);
+            var passes = DrawList.ForScreenReused(scene);
             if (passes.Count == 0 || passes[0].Clear is null)
                 Raylib.DrawRectangle(v.X, v.Y, v.Width, v.Height, ToRl(new EColor(0.12f, 0.11f, 0.24f)));
             foreach (var pass in passes) DrawPass(pass, isTarget: false);

@@ -27,6 +27,24 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void TheWindowsKeptDrawListIsTheFreshOneAndAllocatesNothing()
+    {
+        Log.Console = false;
+        using var run = new LevelRun(new ContentLoader(), 4);
+        run.Run(Array.Empty<InputState>(), 1);
+        var fresh = DrawList.ForScreen(run.Scene);
+        DrawList.ForScreenReused(run.Scene); // the first call makes the passes it keeps
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var kept = DrawList.ForScreenReused(run.Scene);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+
+        Assert.Equal(fresh.Select(p => (p.Source, p.Clear, p.SpaceToSurface)), kept.Select(p => (p.Source, p.Clear, p.SpaceToSurface)));
+        for (int i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i].Items, kept[i].Items);
+        Assert.True(fresh.Sum(p => p.Items.Count) > 20, "a level draws a good deal");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void AFrameThatAllocatesIsCaught()
     {
         // the measure itself: a component that makes garbage every frame shows in every steady frame
