@@ -63,7 +63,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (passes.Count == 0 || passes[0].Clear is null)
                 Raylib.DrawRectangle(v.X, v.Y, v.Width, v.Height, ToRl(new EColor(0.12f, 0.11f, 0.24f)));
             foreach (var pass in passes) DrawPass(pass, isTarget: false);
-            DrawImmediate(ImmediateGui.Collect(scene));
+            _gui ??= new ImmediateGui(scene.ScreenWidth, scene.ScreenHeight);
+            _gui.CollectAgain(scene);
+            DrawImmediate(_gui);
         }
         finally { EndSurface(); }
     }
@@ -284,6 +286,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Quad(tex.Id, m, a, b, u0, 0, u1, 1, color);
     }
 
+    private ImmediateGui? _gui; // kept from frame to frame
+    private readonly List<RigPart> _pose = new(); // kept: posing a skeleton each frame allocates nothing
+
     private void DrawSkeleton(Skeleton k, Matrix3x2 m, EColor color)
     {
         if (color.A <= 0.001f) return;
@@ -296,8 +301,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         string? anim; float time; bool loop;
         if (k.Tracks.TryGetValue(0, out var track)) { anim = track.Animation; time = track.Time; loop = track.Loop; }
         else { anim = k.startAnimation; time = 0; loop = k.startLoop; }
-        foreach (var part in rig.Pose(anim, time, loop))
+        rig.Pose(anim, time, loop, _pose);
+        foreach (var part in _pose)
             DrawSprite(part.Sprite, part.Local * m, part.Size, false, color);
+        _pose.Clear();
     }
 
     private void DrawTrail(TrailRenderer t, Matrix3x2 toWindow, float pixelScale, float alpha)
