@@ -213,7 +213,9 @@ public static class Program
             // without --level the player goes on where the saved progress says
             int level = options.Level ?? controller.ResumeLevel();
             Log.Info($"starting level {level}");
+            var loading = Stopwatch.StartNew();
             controller.LoadLevel(level);
+            Log.Info($"level {level} loaded in {loading.Elapsed.TotalMilliseconds:0.0} ms (the first load of the process)");
             if (!controller.currentLevel.Exists() && level != 1)
             {
                 Log.Warn($"level {level} could not be started: starting level 1");

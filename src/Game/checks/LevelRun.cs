@@ -44,7 +44,9 @@ public sealed class LevelRun : IDisposable
         var pointer = Recorder ?? (IInputSource)_input;
         _scene.InputSource = touches ? new TouchEmulation(pointer) : pointer;
         _scene.Step(FrameTime);
+        var loading = System.Diagnostics.Stopwatch.StartNew();
         _game.LoadLevel(id);
+        LoadMilliseconds = loading.Elapsed.TotalMilliseconds;
         Recorder?.Restart();
     }
 
@@ -59,6 +61,8 @@ public sealed class LevelRun : IDisposable
     public Scene Scene => _scene;
     /// <summary>The level as the game controller built it.</summary>
     public Entity? Root => _game.currentLevelRoot;
+    /// <summary>How long the game controller took to load the level, in milliseconds.</summary>
+    public double LoadMilliseconds { get; }
     /// <summary>Seconds of play simulated so far.</summary>
     public double SimulatedSeconds { get; private set; }
 
