@@ -21,6 +21,8 @@ public sealed class LevelTwin
     public readonly LevelRun Run;
     public readonly World Bare;
     private readonly List<(Body body, AVec force)> _scaledGravity = new();
+    /// <summary>Each body of the level's world and its twin.</summary>
+    private readonly List<(Body ours, Body twin)> _pairs = new();
     public int Bodies, Joints, Skipped;
 
     public LevelTwin(ContentLoader loader, int level)
@@ -56,6 +58,7 @@ public sealed class LevelTwin
             if (b.IgnoreGravity && b.Tag is Body2D our && our.gravityScale != 0)
                 _scaledGravity.Add((t, src.Gravity * (b.Mass * our.gravityScale)));
             map[b] = t;
+            _pairs.Add((b, t));
             Bodies++;
         }
         foreach (var j in src.JointList)
@@ -89,25 +92,45 @@ public sealed class LevelTwin
 
     public void OurFrame() => Run.Step(1);
 
-    /// <summary>Microseconds a frame of each, over <paramref name="frames"/> frames, run back to back.</summary>
+    /// <summary>
+    /// Microseconds a frame of each over <paramref name="frames"/> frames, in lockstep: after each of our frames
+    /// (untimed) the twin loses what the level's logic took out of its world and switches off what it switched
+    /// off, and its moving fixed bodies (lifts, moving traps) are put where ours are, so the two keep the same bodies.
+    /// </summary>
     public (double ours, double bare) Time(int frames)
     {
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) OurFrame();
-        double ours = sw.Elapsed.TotalMilliseconds * 1000 / frames;
-        sw.Restart();
-        for (int i = 0; i < frames; i++) BareStep();
-        double bare = sw.Elapsed.TotalMilliseconds * 1000 / frames;
-        return (ours, bare);
+        var sw = new Stopwatch();
+        double ours = 0, bare = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart(); OurFrame(); ours += sw.Elapsed.TotalMilliseconds;
+            Mirror();
+            sw.Restart(); BareStep(); bare += sw.Elapsed.TotalMilliseconds;
+        }
+        return (ours * 1000 / frames, bare * 1000 / frames);
     }
 
-    /// <summary>How far the two worlds' dynamic bodies are apart (0 when they ran the same).</summary>
+    private void Mirror()
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var (o, t) = _pairs[i];
+            if (o.World is null) { Bare.Remove(t); _pairs.RemoveAt(i); continue; }
+            if (o.Enabled != t.Enabled) t.Enabled = o.Enabled;
+            if (o.BodyType == BodyType.Kinematic && (o.Position != t.Position || o.Rotation != t.Rotation))
+            {
+                t.SetTransform(o.Position, o.Rotation);
+                t.LinearVelocity = o.LinearVelocity; t.AngularVelocity = o.AngularVelocity;
+            }
+        }
+    }
+
+    /// <summary>How far apart the twins' moving bodies are (0 when they ran the same).</summary>
     public float Drift()
     {
-        var a = Run.Scene.Physics.AetherWorld.BodyList.Where(b => b.BodyType == BodyType.Dynamic).Select(b => b.Position).ToList();
-        var b = Bare.BodyList.Where(x => x.BodyType == BodyType.Dynamic).Select(x => x.Position).ToList();
         float d = 0;
-        for (int i = 0; i < Math.Min(a.Count, b.Count); i++) d = MathF.Max(d, (a[i] - b[i]).Length());
+        foreach (var (o, t) in _pairs)
+            if (o.BodyType == BodyType.Dynamic && o.Enabled) d = MathF.Max(d, (o.Position - t.Position).Length());
         return d;
     }
 }
