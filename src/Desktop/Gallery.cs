@@ -74,6 +74,8 @@ internal static class Gallery
         var bridge = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
         Bridge.instance = bridge;
         var game = GameSetup.Create(scene, folder.Loader);
+        // a play of one level: the screen controller chooses no first screen
+        if (UIController.instance is { } ui) ui.chooseFirstScreen = false;
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Step(Dt);

@@ -66,10 +66,12 @@ internal sealed class MouseInput : IInputSource, IDisposable
         // held through the frame with no edge: a move
         if (edges.Count == 0 && _down) _events.Add(PointerEvent.Move(pos));
         _last = pos;
-        // the mouse at rest, up, where it was: the same state as last frame (states are immutable), nothing allocated
-        if (_events.Count == 0 && wheel == 0 && !before && _still is { } still && still.Position == pos) return still;
-        var state = InputState.FromEvents(_events, before, pos) with { Wheel = wheel };
-        _still = _events.Count == 0 && wheel == 0 && !before ? state : null;
+        var keys = KeyboardKeys.Pressed();
+        // the mouse at rest, up, where it was, no key: the same state as last frame (states are immutable), nothing allocated
+        bool idle = _events.Count == 0 && wheel == 0 && !before && keys.Count == 0;
+        if (idle && _still is { } still && still.Position == pos) return still;
+        var state = InputState.FromEvents(_events, before, pos) with { Wheel = wheel, KeysPressed = keys };
+        _still = idle ? state : null;
         return state;
     }
 

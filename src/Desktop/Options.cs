@@ -28,6 +28,10 @@ public sealed class Options
     /// <summary>With --level: reload the level when its file or a prefab changes on disk.</summary>
     public bool Watch { get; set; }
     public bool Help { get; set; }
+    /// <summary>Play this window script (steps of taps, keys, waits, checks and screenshots), then quit.</summary>
+    public string? Script { get; set; }
+    /// <summary>The window's size at start, in pixels (default 540 × 960).</summary>
+    public (int width, int height)? Window { get; set; }
     // ---- level authoring tools: random-play statistics and the gallery ----
     /// <summary>Random-play statistics of a level folder (empty: the shipped levels), headless.</summary>
     public string? LevelStats { get; set; }
@@ -67,6 +71,8 @@ public sealed class Options
         new("--seed", Takes.Value, "S", "with --level-stats: the seed of the random player (default 1)", (o, v, s) => o.Seed = o.Whole(v, s) ?? o.Seed),
         new("--stats-shard", Takes.Value, "K/N", "a worker process of --level-stats: plays shard K of N, one line a play", (o, v, s) => o.Shard(v, s)),
         new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
+        new("--script", Takes.Value, "FILE", "play a script of taps, keys, waits, screen checks and screenshots in the window, then quit", (o, v, s) => o.Script = o.NotEmpty(v, s)),
+        new("--window", Takes.Value, "WxH", "open the window at W by H pixels (default 540x960)", (o, v, s) => o.WindowSize(v, s)),
         new("--bench-ropes", Takes.Value, "N", "developer scene: N hanging ropes, prints frame times", (o, v, s) => o.RopeBench = o.Positive(v, s)),
         new("--help", Takes.Nothing, "", "show this text", (o, _, _) => o.Help = true, new[] { "-h" }),
     };
@@ -174,6 +180,15 @@ public sealed class Options
             int.TryParse(n, CultureInfo.InvariantCulture, out int ni) && ki >= 0 && ki < ni)
             StatsShard = (ki, ni);
         else Error ??= $"{s.Name} needs K/N";
+    }
+
+    private void WindowSize(string? v, Spec s)
+    {
+        if (v is null) return;
+        if (v.Split('x', 'X') is [var a, var b] && int.TryParse(a, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(b, CultureInfo.InvariantCulture, out int h) && w >= 180 && h >= 320 && w <= 8192 && h <= 8192)
+            Window = (w, h);
+        else Error ??= $"{s.Name} needs WxH, at least 180x320, not '{v}'";
     }
 
     private string? NotEmpty(string? v, Spec s)

@@ -67,13 +67,14 @@ public static class Program
         if (NoDisplay()) return SayNoDisplay();
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
-        var view = GameView.Fit(GameView.DefaultWidth, GameView.DefaultHeight);
+        var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);
+        var view = GameView.Fit(windowWidth, windowHeight);
         bool bench = options.RopeBench is not null;
         var sceneReady = Task.Run(() => BuildScene(options, view));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(GameView.DefaultWidth, GameView.DefaultHeight, Title);
+        Raylib.InitWindow(windowWidth, windowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (is there a display?)");
@@ -106,6 +107,15 @@ public static class Program
                 scene.Clock = new FixedClock(1f / 60f);
             }
         }
+        WindowScript? script = null;
+        if (options.Script is { } scriptFile)
+        {
+            script = WindowScript.Load(scriptFile);
+            if (script is null) return 1;
+            // the script is the pointer and the keys, at a fixed 1/60 s a frame
+            scene.InputSource = new TouchEmulation(script);
+            scene.Clock = new FixedClock(1f / 60f);
+        }
         var recording = loader is not null && (options.Record is not null || options.RecordInto)
             ? new Recording(options, loader, startLevel, mouse, scene) : null;
         var watch = options.Watch && loader is not null && GameController.instance is { } game
@@ -120,7 +130,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         long frame = 0;
         var letterbox = new Raylib_cs.Color(13, 10, 24, 255);
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !scene.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) FPSDisplay.Toggle();
@@ -138,6 +148,8 @@ public static class Program
             scene.Step();
             audio.Update();
             if (recording is not null && !recording.Update()) failed = true;
+            script?.AfterFrame(scene, view, path => WriteScreenshot(renderer, path));
+            if (script is { Failed: true }) failed = true;
             if (watch?.ErrorLine is { } problem) ErrorBand.Draw(problem);
             frame++;
             bool last = options.Frames is { } n && frame >= n;
@@ -156,7 +168,7 @@ public static class Program
             {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             }
-            if (last) break;
+            if (last || script is { Done: true }) break;
         }
 
         if (measured) ReportFrameTimes(frameTimes, frameBytes);
@@ -210,18 +222,9 @@ public static class Program
                 Urls = new DesktopUrlOpener(),
             };
             var controller = GameSetup.Create(scene, loader, bank, services);
-            // without --level the player goes on where the saved progress says
-            int level = options.Level ?? controller.ResumeLevel();
-            Log.Info($"starting level {level}");
-            var loading = Stopwatch.StartNew();
-            controller.LoadLevel(level);
-            Log.Info($"level {level} loaded in {loading.Elapsed.TotalMilliseconds:0.0} ms (the first load of the process)");
-            if (!controller.currentLevel.Exists() && level != 1)
-            {
-                Log.Warn($"level {level} could not be started: starting level 1");
-                controller.LoadLevel(1);
-            }
-            if (SoundManager.instance is { } sound) sound.PlayBackgroundSound(sound.listMusicGamePlay);
+            // the screen controller chooses the first screen; --level and the level tools start straight in a level
+            bool straightIn = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto || options.Watch;
+            if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
         }
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));

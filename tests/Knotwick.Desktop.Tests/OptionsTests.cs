@@ -26,6 +26,18 @@ public sealed class OptionsTests
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     public void Says_what_is_wrong(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
+
+    [Theory]
+    [InlineData("--window 540x1170", 540, 1170, null)]
+    [InlineData("--window 720X960", 720, 960, null)]
+    [InlineData("--window 100x200", 0, 0, "--window needs WxH, at least 180x320, not '100x200'")]
+    [InlineData("--window wide", 0, 0, "--window needs WxH, at least 180x320, not 'wide'")]
+    public void Reads_the_window_size(string line, int w, int h, string? error)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.Equal(error, o.Error);
+        if (error is null) Assert.Equal((w, h), o.Window);
+    }
 }
 
 public sealed class AuthoringToolOptionsTests

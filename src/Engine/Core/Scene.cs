@@ -62,6 +62,12 @@ public sealed class Scene
     public float ScreenAspect => (float)ScreenWidth / ScreenHeight;
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The game asked to end the run; the window's loop ends after the frame in which it was asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the run to end (a headless run just notes it).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Whether the app is paused (covered by another screen); see <see cref="SetAppPaused"/>.</summary>
     public bool AppPaused { get; private set; }
 

@@ -27,6 +27,15 @@ public sealed record InputState
     public IReadOnlyList<Touch> Touches { get; init; } = Array.Empty<Touch>();
     /// <summary>Mouse wheel movement this frame (the desktop's stand-in for a pinch).</summary>
     public float Wheel { get; init; }
+    /// <summary>The keys that went down this frame, in the order they were pressed.</summary>
+    public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
+
+    /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
+    public bool KeyPressed(Key key)
+    {
+        foreach (var k in KeysPressed) if (k == key) return true;
+        return false;
+    }
 
     /// <summary>
     /// The pointer's presses, moves and releases this frame, in order. Made from the flags when the source gave

@@ -61,6 +61,9 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Wheel(float amount, Vector2 screen) { Enqueue(new InputState { Wheel = amount, Position = screen }); return this; }
 
+    /// <summary>A frame in which <paramref name="keys"/> go down; the pointer stays as it is.</summary>
+    public ScriptedInput Keys(params Key[] keys) { Enqueue(new InputState { Position = _pos, KeysPressed = keys }); return this; }
+
     /// <summary>Press at a, move in a straight line to b over the frames, release at b.</summary>
     public ScriptedInput Swipe(Vector2 a, Vector2 b, int frames)
     {

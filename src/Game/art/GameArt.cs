@@ -44,6 +44,8 @@ public static class GameArt
             MovingDeviceSprites.Register(Add);
             // the service screens: video card, loading popup, rate prompt
             ServiceSprites.Register(Add);
+            // the main menu and the level list
+            ScreenSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());

@@ -40,6 +40,8 @@ public sealed class LevelRun : IDisposable
         _bridge = _scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
         Bridge.instance = _bridge;
         _game = GameSetup.Create(_scene, loader);
+        // a play of one level: the screen controller chooses no first screen
+        if (UIController.instance is { } ui) ui.chooseFirstScreen = false;
         Recorder = record ? new SolutionRecorder(_input) : null;
         var pointer = Recorder ?? (IInputSource)_input;
         _scene.InputSource = touches ? new TouchEmulation(pointer) : pointer;

@@ -77,6 +77,16 @@ public static class LevelStats
             var bridge = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
             Bridge.instance = bridge;
             var game = GameSetup.Create(scene, folder.Loader);
+            // a play of one level: no first screen, and the in-level back button (still there to be tapped) leads nowhere
+            if (UIController.instance is { } ui)
+            {
+                ui.chooseFirstScreen = false;
+                if (ui.gamePlay.Exists())
+                {
+                    ui.gamePlay.Entity.SetActive(true);
+                    ui.gamePlay.btnBack?.onClick.calls.Clear();
+                }
+            }
             scene.InputSource = new TouchEmulation(input(game));
             scene.Step(FrameSeconds);
             game.LoadLevel(level.Id);

@@ -31,11 +31,24 @@ public class GamePlay : Component
 
     private static bool InPlay => UIController.instance.Exists() && UIController.instance.currentState != UIController.State.None;
 
-    /// <summary>Back to the level list. There is no level list yet, so the level stays in play.</summary>
+    /// <summary>Back to the level list behind the fade; the level is removed once the screen is covered.</summary>
     public void OnClickSelectLevel()
     {
         if (!InPlay) return;
-        Log.Info("back: there is no level list yet");
+        var game = GameController.instance;
+        if (game.Exists() && game.currentLevel.Exists() && game.currentLevel.tutorial.Exists()) game.currentLevel.tutorial.HideHint();
+        var ui = UIController.instance!;
+        ui.StartFadeScreen(() =>
+        {
+            if (ui.hintObj.Exists()) ui.hintObj.SetActive(true);
+            if (GameController.instance.Exists()) GameController.instance.DestroyLevel();
+            var sound = SoundManager.instance;
+            if (sound.Exists()) sound.PlayBackgroundSound(sound.listMusicSelectLevel);
+            Entity.SetActive(false);
+            ui.currentState = UIController.State.None;
+            if (ui.listLevel.Exists()) ui.listLevel.OnOpen(false, false);
+            else if (ui.menuObj.Exists()) ui.BackToMain(); // no list in this screen tree: the menu is the way on
+        });
     }
 
     /// <summary>After a granted video: the level counts as won, and its skip-only presentation plays.</summary>

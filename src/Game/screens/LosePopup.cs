@@ -45,7 +45,4 @@ public class LosePopup : ResultPopup
             Fade(() => GoOn(game));
         });
     }
-
-    /// <summary>There is no level list yet.</summary>
-    public void OnClickHome() => Log.Info("home: there is no level list yet");
 }

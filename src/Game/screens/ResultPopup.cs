@@ -179,25 +179,57 @@ public abstract class ResultPopup : Component
     }
 
     /// <summary>
-    /// Goes on to <see cref="GameController.currentLevelID"/>; past the last level, or when that level's file is
-    /// not there, the game starts over at level 1 (and saves that as the current level). The popup closes once the
-    /// level has loaded; a level the loader refuses leaves the popup open with its line and the way back.
+    /// Goes on to <see cref="GameController.currentLevelID"/>. Past the last level, or past the last level that ships,
+    /// the game starts over: the current level becomes 1 (saved) and the level list opens at its first row. The
+    /// popup closes once the level has loaded; a level the loader refuses leaves the popup open with its line and
+    /// the way back.
     /// </summary>
     protected bool GoOn(GameController game)
     {
         bool pastTheEnd = game.currentLevelID == SectionSettings.TotalLevel && !game.playBeforeLastLevel;
-        bool startOver = pastTheEnd || !game.HasLevel(game.currentLevelID);
-        if (startOver && !pastTheEnd) Log.Warn($"level {game.currentLevelID} is not there yet: starting again at level 1");
-        int id = startOver ? 1 : game.currentLevelID;
-        if (!game.LoadLevel(id))
+        if (!pastTheEnd && !game.HasLevel(game.currentLevelID))
         {
-            ShowRefused(id);
+            Log.Warn($"level {game.currentLevelID} is not there yet: back to the level list at level 1");
+            pastTheEnd = true;
+        }
+        if (pastTheEnd)
+        {
+            OnClose();
+            game.currentLevelID = 1;
+            game.DestroyLevel();
+            SectionSettings.CurrentLevel = 1;
+            OpenList(scrollToFirst: true);
+            return true;
+        }
+        if (!game.LoadLevel(game.currentLevelID))
+        {
+            ShowRefused(game.currentLevelID);
             return false;
         }
-        if (startOver) SectionSettings.CurrentLevel = 1;
         OnClose();
         OpenGamePlay();
         return true;
+    }
+
+    /// <summary>Home: the level goes, the level list opens at the current level's row, the menu music plays.</summary>
+    public void OnClickHome() => Fade(() =>
+    {
+        if (Game.Exists()) Game.DestroyLevel();
+        OnClose();
+        OpenList(scrollToFirst: false);
+        var sound = SoundManager.instance;
+        if (sound.Exists()) sound.PlayBackgroundSound(sound.listMusicMainMenu);
+    });
+
+    protected static void OpenList(bool scrollToFirst)
+    {
+        var ui = UI;
+        if (!ui.Exists()) return;
+        if (ui.listLevel.Exists()) { ui.listLevel.OnOpen(scrollToFirst, false); return; }
+        // no list in this screen tree: nothing is in play, and the menu (if any) is the way on
+        ui.currentState = UIController.State.None;
+        if (ui.gamePlay.Exists()) ui.gamePlay.Entity.SetActive(false);
+        if (ui.menuObj.Exists()) ui.BackToMain();
     }
 
     protected static void OpenGamePlay()

@@ -44,6 +44,8 @@ public class WinPopup : ResultPopup
     {
         foreach (var fx in fxWin)
             if (fx.Exists()) fx.Entity.SetActive(false);
+        var ui = UI;
+        if (ui.Exists() && ui.captureCanvasObj.Exists()) ui.captureCanvasObj.SetActive(false);
         base.OnClose();
     }
 
@@ -63,9 +65,14 @@ public class WinPopup : ResultPopup
         GoOn(game);
     });
 
-    /// <summary>There is no level list yet.</summary>
-    public void OnClickHome() => Log.Info("home: there is no level list yet");
+    /// <summary>How long after the capture canvas shows the snapshot is taken.</summary>
+    public const float ShareDelay = 0.05f;
 
-    /// <summary>There is no sharing yet.</summary>
-    public void OnClickShareButton() => Log.Info("share: there is no sharing yet");
+    /// <summary>Shows the capture canvas and, a moment later, takes the snapshot of the solved level to share.</summary>
+    public void OnClickShareButton()
+    {
+        var ui = UI;
+        if (ui.Exists() && ui.captureCanvasObj.Exists()) ui.captureCanvasObj.SetActive(true);
+        TaskUtil.Delay(this, () => { if (Game.Exists()) Game.CapturePose2WhenWin(); }, ShareDelay);
+    }
 }

@@ -59,6 +59,7 @@ public class PointerPlayTests
         var at = PopupGame.ScreenPoint(next.Entity);
         for (int i = 0; i < 5; i++) g.Input.Tap(at).Idle(3);
         while (g.Input.Pending > 0) g.Scene.Step(PopupGame.Dt);
+        g.WaitForFade();
         Assert.Equal(1, clicks); // the first click goes through; the popup is gone for the rest
         Assert.False(g.Win.Entity.ActiveSelf);
         Assert.Equal(2, g.Game.currentLevelID);

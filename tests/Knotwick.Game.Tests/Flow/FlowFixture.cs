@@ -98,6 +98,7 @@ internal sealed class FlowFixture : IDisposable
             ui.winPopup = win;
             ui.losePopup = lose;
             ui.hintObj = badge;
+            ui.chooseFirstScreen = false; // the tests choose what plays
             bridge = Scene.CreateEntity("Bridge").AddComponent<RecordingBridge>();
             Knotwick.Game.Bridge.instance = bridge;
             game = Scene.CreateEntity("Game").AddComponent<GameController>();

@@ -39,6 +39,7 @@ public sealed class GameSetupTests
         scene.Run(0.5);
         var passes = DrawList.ForScreen(scene);
         Assert.Contains(passes, p => p.Camera == scene.MainCamera);
-        Assert.Contains(passes, p => p.Items.Any(i => i.Component is Label { text: "Level 1" }));
+        // a first start drops the player straight into level 1, with its controls
+        Assert.Contains(passes, p => p.Items.Any(i => i.Component is Label { text: "LEVEL 1" }));
     }
 }

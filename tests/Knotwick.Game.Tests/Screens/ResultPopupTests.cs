@@ -15,9 +15,10 @@ internal sealed class PopupGame : IDisposable
     private readonly Action<LogLevel, string> _sink;
 
     /// <param name="contentDir">The content folder the game plays from; the shipped one unless given.</param>
-    public PopupGame(string? contentDir = null)
+    /// <param name="store">The saved settings the game starts with; a fresh install's unless given.</param>
+    public PopupGame(string? contentDir = null, KeyValueStore? store = null)
     {
-        Prefs.Store = new KeyValueStore();
+        Prefs.Store = store ?? new KeyValueStore();
         GameController.instance = null;
         UIController.instance = null;
         Bridge.instance = null;
@@ -57,16 +58,28 @@ internal sealed class PopupGame : IDisposable
         return Vector2.Transform(Vector2.Transform(centre, frame.ToCanvas), frame.Canvas!.CanvasToSurface);
     }
 
-    /// <summary>A press and release of the pointer at the element's centre, one frame each.</summary>
+    /// <summary>A press and release of the pointer at the element's centre, one frame each; a change of screen it starts is waited out.</summary>
     public void Tap(Entity e)
     {
         var p = ScreenPoint(e);
         Input.Press(p).Release(p);
         Scene.Step(Dt);
         Scene.Step(Dt);
+        WaitForFade();
+    }
+
+    /// <summary>Steps until the fade screen has covered the screen and the change of screen behind it is done.</summary>
+    public void WaitForFade()
+    {
+        for (int i = 0; i < 120 && UI.Covering; i++) Scene.Step(Dt);
     }
 
     public void Dispose() => Log.RemoveSink(_sink);
+
+    /// <summary>The highest level number whose file ships.</summary>
+    public static int LastShippedLevel() =>
+        Directory.GetFiles(Path.Combine(ContentLoader.DefaultRoot(), "Level"), "lv*.json")
+            .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f)[2..], out int n) ? n : 0).Max();
 
     /// <summary>A temporary copy of the shipped content folder, for a test to put its own level files in.</summary>
     public static string CopyOfContent()
@@ -119,9 +132,9 @@ public sealed class ResultPopupTests
     }
 
     [Theory]
-    [InlineData(80, new[] { 80, 1 }, "")]      // after the last level the game starts over at level 1
-    [InlineData(5, new[] { 5, 1 }, "level 6")] // the next level's file is not there yet: also level 1
-    public void Next_past_the_last_level_there_is_starts_over_at_level_1(int won, int[] files, string warned)
+    [InlineData(80, new[] { 80, 1 }, "")]      // after the last level the game starts over at level 1, from the level list
+    [InlineData(5, new[] { 5, 1 }, "level 6")] // the next level's file is not there yet: the same
+    public void Next_past_the_last_level_there_is_starts_over_at_level_1_from_the_level_list(int won, int[] files, string warned)
     {
         using var f = new FlowFixture();
         var warnings = new List<string>();
@@ -139,8 +152,8 @@ public sealed class ResultPopupTests
             Assert.Equal(1, f.Game.currentLevelID);
             Assert.Equal(1, SectionSettings.CurrentLevel);
             Assert.Equal(Math.Min(won + 1, 80), SectionSettings.LastLevel); // the progress won is kept
-            Assert.Equal("lv1", f.Live!.Name);
-            Assert.True(f.GamePlay.Entity.ActiveSelf);
+            Assert.Null(f.Live); // no level: the level list is the way on
+            Assert.False(f.GamePlay.Entity.ActiveSelf);
             if (warned != "") Assert.Contains(warnings, w => w.Contains(warned));
             Assert.Empty(f.Errors);
         }
@@ -275,10 +288,48 @@ public sealed class ResultPopupTests
         Assert.Equal((3, 3), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
 
         bridge.pending!();
+        g.WaitForFade();
         Assert.False(g.Lose.Entity.ActiveSelf);
         Assert.Equal((4, 4), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
         Assert.Equal("lv4", g.Game.currentLevelRoot!.Name);
         Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    // the level skipped → last open, current, all won, the level then in play (none: the level list at its first row)
+    [InlineData(79, 80, 80, false, true)]
+    [InlineData(80, 80, 1, true, false)]
+    public void Skipping_the_last_two_levels_goes_on_to_80_then_to_the_list(int skipped, int last, int current, bool winAll, bool inPlay)
+    {
+        var content = PopupGame.CopyOfContent();
+        try
+        {
+            foreach (var id in new[] { 79, 80 }) // stand-ins for the last two levels
+                File.Copy(Path.Combine(content, "Level", "lv1.json"), Path.Combine(content, "Level", $"lv{id}.json"), overwrite: true);
+            using var g = new PopupGame(content);
+            Bridge.instance = null;
+            var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
+            Bridge.instance = bridge;
+            RateController.HasRate = true; // no rate prompt over the popup
+            SectionSettings.LastLevel = skipped;
+            g.Finish(skipped, win: false);
+            g.Seconds(1.1);
+            g.Tap(g.Lose.buttonNext!.Entity);
+            bridge.pending!();
+            g.Scene.Step(PopupGame.Dt); // the reward reaches the main thread
+            g.WaitForFade();
+            Assert.False(g.Lose.Entity.ActiveSelf);
+            Assert.Equal((last, current, winAll), (SectionSettings.LastLevel, SectionSettings.CurrentLevel, SectionSettings.WinAllLevel));
+            Assert.Equal(inPlay, g.Game.currentLevelRoot.Exists());
+            Assert.Equal(current, g.Game.currentLevelID);
+            if (!inPlay)
+            {
+                Assert.True(g.UI.listLevel!.Showing);
+                Assert.Equal((0, 0.5f), g.UI.listLevel.lastJump);
+            }
+            Assert.Empty(g.Errors);
+        }
+        finally { Directory.Delete(content, recursive: true); }
     }
 
     private static (int last, int current) SavedOnDisk(string dataDir)
@@ -341,6 +392,7 @@ public sealed class ResultPopupTests
             {
                 g.Tap(g.Lose.buttonNext!.Entity);
                 bridge.pending!();
+                g.WaitForFade();
             }
 
             // the progress stays on the level that loaded, in memory and on disk
@@ -369,25 +421,21 @@ public sealed class ResultPopupTests
     }
 
     [Fact]
-    public void Starting_over_at_a_refused_level_1_keeps_the_popup_and_the_level_won()
+    public void Next_after_the_last_level_that_ships_opens_the_level_list_at_its_first_row_and_keeps_the_win()
     {
-        var content = PopupGame.CopyOfContent();
-        try
-        {
-            using var g = new PopupGame(content);
-            SectionSettings.LastLevel = 5;
-            RateController.HasRate = true; // no rate prompt over the popup at level 6
-            g.Finish(5, win: true); // level 6 is not there: going on starts over at level 1 ...
-            File.WriteAllText(Path.Combine(content, "Level", "lv1.json"), "{ \"root\": ");
-            g.Game.contentLoader = new ContentLoader(content); // ... whose file is now broken (read afresh)
-            g.Seconds(1.1);
-            g.Tap(g.Win.buttonNext!.Entity);
-            Assert.True(g.Win.Entity.ActiveSelf);
-            Assert.Equal("Level 1 could not be opened", g.Win.errorText!.text);
-            Assert.Equal("lv5", g.Game.currentLevelRoot!.Name);
-            Assert.Equal((6, 6), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win of level 5 is kept
-            Assert.Contains(g.Errors, e => e.Contains("level 1"));
-        }
-        finally { Directory.Delete(content, recursive: true); }
+        using var g = new PopupGame();
+        int last = PopupGame.LastShippedLevel();
+        SectionSettings.LastLevel = last;
+        RateController.HasRate = true; // no rate prompt over the popup
+        g.Finish(last, win: true); // the level after it is not there
+        g.Seconds(1.1);
+        g.Tap(g.Win.buttonNext!.Entity);
+        Assert.False(g.Win.Entity.ActiveSelf);
+        Assert.True(g.UI.listLevel!.Showing);
+        Assert.Equal((0, 0.5f), g.UI.listLevel.lastJump);
+        Assert.False(g.Game.currentLevelRoot.Exists());
+        Assert.Equal(UIController.State.None, g.UI.currentState);
+        Assert.Equal((last + 1, 1), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win is kept
+        Assert.Empty(g.Errors);
     }
 }

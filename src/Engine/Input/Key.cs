@@ -1,0 +1,12 @@
+namespace Knotwick.Engine;
+
+/// <summary>The keyboard keys the game asks about (a phone has none; the desktop feeds them).</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Space,
+    Backspace,
+    M,
+    R,
+}
