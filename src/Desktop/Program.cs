@@ -187,7 +187,9 @@ public static class Program
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(); });
+        // two workers: the window, the scene and the first screen's pictures come first; a sound played before it
+        // is made is made where it is played
+        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(threads: 2); });
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -227,7 +229,7 @@ public static class Program
             if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
         }
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
-        TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
+        TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         TraceStartup("scene built");
         return (scene, loader);
     }

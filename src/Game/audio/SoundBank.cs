@@ -156,13 +156,17 @@ public sealed class SoundBank
         if (!loader.AssetResolvers.Contains(Resolve)) loader.AssetResolvers.Add(Resolve);
     }
 
-    /// <summary>Makes the named clips (default: all) side by side on the thread pool; returns the time it took.</summary>
-    public TimeSpan Preload(IEnumerable<string>? names = null)
+    /// <summary>
+    /// Makes the named clips (default: all) side by side on at most <paramref name="threads"/> workers of the
+    /// thread pool (default: as many as it likes); returns the time it took.
+    /// </summary>
+    public TimeSpan Preload(IEnumerable<string>? names = null, int threads = -1)
     {
         var sw = Stopwatch.StartNew();
         var todo = (names ?? Names).Where(n => !IsMade(n)).ToArray();
         // the long music loops first, so the short sounds fill in around them
-        Parallel.ForEach(todo.OrderBy(n => n.StartsWith("music_") ? 0 : 1), n => _ = Get(n)?.Samples);
+        Parallel.ForEach(todo.OrderBy(n => n.StartsWith("music_") ? 0 : 1), new ParallelOptions { MaxDegreeOfParallelism = threads },
+            n => _ = Get(n)?.Samples);
         return sw.Elapsed;
     }
 
