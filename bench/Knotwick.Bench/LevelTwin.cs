@@ -25,6 +25,11 @@ public sealed class LevelTwin
     private readonly List<(Body ours, Body twin)> _pairs = new();
     public int Bodies, Joints, Skipped;
 
+    /// <summary>The library keeps a body's time at rest to itself; the twin needs it to sleep when ours does.</summary>
+    private static readonly System.Reflection.FieldInfo SleepTime =
+        typeof(Body).GetField("_sleepTime", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+        ?? throw new InvalidOperationException("the physics library no longer has Body._sleepTime");
+
     public LevelTwin(ContentLoader loader, int level)
     {
         Level = level;
@@ -55,6 +60,7 @@ public sealed class LevelTwin
             t.LinearDamping = b.LinearDamping; t.AngularDamping = b.AngularDamping;
             t.FixedRotation = b.FixedRotation; t.IsBullet = b.IsBullet; t.IgnoreCCD = b.IgnoreCCD;
             t.SleepingAllowed = b.SleepingAllowed; t.IgnoreGravity = b.IgnoreGravity; t.Enabled = b.Enabled; t.Awake = b.Awake;
+            SleepTime.SetValue(t, SleepTime.GetValue(b)); // how long it has been still: both fall asleep on the same step
             if (b.IgnoreGravity && b.Tag is Body2D our && our.gravityScale != 0)
                 _scaledGravity.Add((t, src.Gravity * (b.Mass * our.gravityScale)));
             map[b] = t;
@@ -73,6 +79,8 @@ public sealed class LevelTwin
             world.Add(k);
             Joints++;
         }
+        // joining bodies wakes them: each takes its own state again
+        foreach (var (o, t) in _pairs) { t.Awake = o.Awake; SleepTime.SetValue(t, SleepTime.GetValue(o)); }
         // which shapes may touch: the library's own rule, then both shapes' filters, as ours
         var libraryRule = world.ContactManager.ContactFilter;
         world.ContactManager.ContactFilter = (a, b) =>
