@@ -25,7 +25,19 @@ public sealed class Entity
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    /// <summary>The entity's tag; a change counts as a happening of the scene (see <see cref="Scene.Happenings"/>).</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            Scene.Happened();
+        }
+    }
     public string Layer { get; set; } = "Default";
 
     /// <summary>Kept when screens change (a run-long singleton's entity).</summary>
@@ -83,6 +95,7 @@ public sealed class Entity
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant");
         var world = Position;
+        Scene.Happened();
         Parent?._children.Remove(this);
         Parent = parent;
         parent._children.Add(this);

@@ -47,7 +47,8 @@ public sealed class Scene
     public long Frame { get; private set; }
     /// <summary>
     /// How many discrete happenings the scene has seen: entities and components made or destroyed, timed sequences
-    /// started or resumed, tweens started, things switched on or off, contacts begun, sounds asked for. A frame that leaves it unchanged, with
+    /// started or resumed, tweens started, things switched on or off, moved to another parent or retagged, contacts
+    /// begun, sounds asked for. A frame that leaves it unchanged, with
     /// no pointer input, does the same kind of work as the frame before: a steady frame, which should allocate nothing.
     /// </summary>
     public long Happenings { get; private set; }
