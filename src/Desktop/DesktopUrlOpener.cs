@@ -28,11 +28,17 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Warn($"url opener: refused '{url}': only http and https addresses are opened");
             return false;
         }
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = Opener;
         bool started = _launch(opener, url);
         if (started) Log.Info($"url opener: {url} handed to {opener}");
         return started;
     }
+
+    /// <summary>The desktop's own opener of pages and folders.</summary>
+    public static string Opener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Opens a folder in the desktop's file browser without waiting (the share sheet's stand-in).</summary>
+    public static bool OpenFolder(string folder) => Launch(Opener, folder);
 
     private static bool Launch(string program, string argument)
     {

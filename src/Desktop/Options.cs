@@ -32,6 +32,8 @@ public sealed class Options
     public string? Script { get; set; }
     /// <summary>The window's size at start, in pixels (default 540 × 960).</summary>
     public (int width, int height)? Window { get; set; }
+    /// <summary>Press the win popup's share button once it has opened (a check of the win snapshot).</summary>
+    public bool ShareOnWin { get; set; }
     // ---- level authoring tools: random-play statistics and the gallery ----
     /// <summary>Random-play statistics of a level folder (empty: the shipped levels), headless.</summary>
     public string? LevelStats { get; set; }
@@ -73,6 +75,7 @@ public sealed class Options
         new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
         new("--script", Takes.Value, "FILE", "play a script of taps, keys, waits, screen checks and screenshots in the window, then quit", (o, v, s) => o.Script = o.NotEmpty(v, s)),
         new("--window", Takes.Value, "WxH", "open the window at W by H pixels (default 540x960)", (o, v, s) => o.WindowSize(v, s)),
+        new("--share-on-win", Takes.Nothing, "", "press the win popup's share button once it opens; the picture goes to the cache folder, no folder is opened", (o, _, _) => o.ShareOnWin = true),
         new("--bench-ropes", Takes.Value, "N", "developer scene: N hanging ropes, prints frame times", (o, v, s) => o.RopeBench = o.Positive(v, s)),
         new("--help", Takes.Nothing, "", "show this text", (o, _, _) => o.Help = true, new[] { "-h" }),
     };

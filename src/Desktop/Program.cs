@@ -95,6 +95,7 @@ public static class Program
         using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
         scene.InputSource = new TouchEmulation(mouse);
         var audio = new AudioOutput(scene.Audio);
+        using var videos = new VideoPlayback(renderer);
         TraceStartup("audio");
         // the level the scene was started in
         int startLevel = options.Level ?? GameController.instance?.currentLevelID ?? 1;
@@ -121,6 +122,7 @@ public static class Program
         var watch = options.Watch && loader is not null && GameController.instance is { } game
             ? new LevelHotReload(game, loader, startLevel) : null;
         bool failed = false;
+        var shareOnWin = options.ShareOnWin ? new ShareOnWin() : null;
 
         // frame times are kept only where they are reported
         bool measured = bench || options.Frames is not null;
@@ -146,6 +148,8 @@ public static class Program
             Raylib.ClearBackground(letterbox);
             if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
             scene.Step();
+            shareOnWin?.Update(scene);
+            videos.Update(scene);
             audio.Update();
             if (recording is not null && !recording.Update()) failed = true;
             script?.AfterFrame(scene, view, path => WriteScreenshot(renderer, path));
@@ -222,6 +226,9 @@ public static class Program
                 Settings = settings,
                 Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
                 Urls = new DesktopUrlOpener(),
+                ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
+                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
+                Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
             };
             var controller = GameSetup.Create(scene, loader, bank, services);
             // the screen controller chooses the first screen; --level and the level tools start straight in a level

@@ -97,7 +97,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private RenderTexture2D TargetFor(RenderTarget t)
+    internal RenderTexture2D TargetFor(RenderTarget t)
     {
         if (t.BackendData is RenderTexture2D existing) return existing;
         var rt = Raylib.LoadRenderTexture(t.Width, t.Height);
@@ -377,6 +377,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (color.A <= 0.001f) return;
         var a = frame.Min; var b = frame.Max;
+        if (img.texture is { Released: false, BackendData: RenderTexture2D shown })
+        {
+            // filled by uploads (rows from the top), so not flipped as a camera's drawing would be
+            Quad(shown.Texture.Id, m, a, b, 0, 0, 1, 1, color);
+            return;
+        }
         if (string.IsNullOrEmpty(img.sprite))
         {
             Quad(_textures.WhiteId, m, a, b, 0, 0, 1, 1, color);

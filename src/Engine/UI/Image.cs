@@ -14,6 +14,8 @@ public sealed class Image : Component, IHasAlpha, IDrawable
     public bool preserveAspect;
     /// <summary>Seen by the interface raycast.</summary>
     public bool raycastTarget = true;
+    /// <summary>When set and filled by the backend (a video played into it), shown instead of the sprite; until then the sprite shows.</summary>
+    [NotSerialized] public RenderTarget? texture;
 
     public float Alpha { get => color.A; set => color = color with { A = value }; }
     /// <summary>Interface elements draw in tree order; inside a level shown in the interface they sort as order 0.</summary>

@@ -46,6 +46,8 @@ public static class GameArt
             ServiceSprites.Register(Add);
             // the main menu and the level list
             ScreenSprites.Register(Add);
+            // the cross-promotion panel's still
+            CrossPromotionSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());

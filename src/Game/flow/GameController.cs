@@ -156,6 +156,17 @@ public class GameController : Component
         return true;
     }
 
+    /// <summary>
+    /// The snapshot shows the level as it was won: the copy made at load is replaced by a dormant copy of the live
+    /// level as it stands now, with the rope links its ropes made when they started and every piece where it lies.
+    /// </summary>
+    private void RemakeCaptureCopy()
+    {
+        if (!currentLevelRoot.Exists()) return;
+        if (captureLevelRoot is not null) Scene.Destroy(captureLevelRoot);
+        MakeCaptureCopy(currentLevelRoot);
+    }
+
     private void MakeCaptureCopy(Entity live)
     {
         var parent = captureParent.Exists() ? captureParent! : Scene.Root;
@@ -230,6 +241,7 @@ public class GameController : Component
         ui.currentState = UIController.State.None;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         Log.Info("Win");
+        RemakeCaptureCopy();
         if (currentLevel.Exists()) currentLevel.Win(() => OpenPopupLater(win: true));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventCompleteLevel(currentLevelID);
         // saved now, not when the popup opens: a game closed in between keeps the win

@@ -16,6 +16,11 @@ public static class GameSetup
     /// <summary>The bursts of sparks and glowing motes of a win, world particles that wait switched off.</summary>
     public const string WinEffectsPath = "Screens/WinEffects";
 
+    /// <summary>The win snapshot's rig: the holder of the capture copy, the capture camera and the capture canvas.</summary>
+    public const string CapturePath = "Screens/Capture";
+    public const string CaptureHolderName = "Capture";
+    public const string CaptureCanvasName = "CaptureCanvas";
+
     /// <summary>The frame-rate meter, shown when the settings say so.</summary>
     public const string FpsDisplayPath = "Screens/FPSDisplay";
 
@@ -42,11 +47,17 @@ public static class GameSetup
 
             var game = scene.CreateEntity("Game");
             var levelParent = scene.CreateEntity("Levels", game);
-            var captureParent = scene.CreateEntity("Capture", game);
-            captureParent.SetActive(false);
             controller = game.AddComponent<GameController>();
             controller.levelParent = levelParent;
-            controller.captureParent = captureParent;
+            // the snapshot's corner of the world: the capture copy's holder, its camera and its framing canvas
+            var captureRig = loader.Instantiate(CapturePath, game);
+            controller.captureParent = captureRig.Find(CaptureHolderName);
+            controller.imageCapturing = captureRig.GetComponent<ImageCapturing>();
+            if (controller.imageCapturing is { } capturing)
+            {
+                capturing.shareSheet = services.ShareSheet;
+                capturing.cacheFolder = services.CacheFolder;
+            }
             controller.contentLoader = loader;
             CutVisuals.Attach(controller, game, loader);
             // the win celebration is in the world, seen through the popup's frame
@@ -54,6 +65,8 @@ public static class GameSetup
 
             var ui = ConnectScreens(loader.Instantiate(InterfacePath, scene.Root), levelParent, winEffects);
             controller.canvasScaler = ui.GetComponent<CanvasScaler>();
+            // the snapshot's frame is drawn by the capture camera, so the capture canvas is the rig's
+            ui.captureCanvasObj = captureRig.Find(CaptureCanvasName);
             UIController.instance ??= ui;
 
             // after the screens in the tree, the bridge last: a request made by a button of this frame is shown in this
@@ -61,11 +74,28 @@ public static class GameSetup
             var showAds = scene.CreateEntity("ShowAds").AddComponent<ShowAds>();
             var bridge = scene.CreateEntity("Bridge").AddComponent<Bridge>();
             Bridge.instance ??= bridge;
+            var cross = CreateCrossPromotion(scene, loader, services);
+            if (services.CrossPromotion is null) services = services.With(cross);
+            // after the cross-promotion, which the remote list is handed to
+            var control = scene.CreateEntity("ServiceControl").AddComponent<ServiceControl>();
+            control.remoteConfig = services.RemoteConfig;
+            control.messaging = services.Messaging;
+            control.dependencyCheck = services.DependencyCheck;
             ConnectServices(showAds, bridge, ui, services);
             loader.Instantiate(FpsDisplayPath, scene.Root);
         });
         SoundSetup.CreateSoundManager(scene, bank);
         return controller;
+    }
+
+    /// <summary>The cross-promotion controller, with its templates from the game's content and the settings' download timeout.</summary>
+    private static ZEcrossinstall CreateCrossPromotion(Scene scene, ContentLoader loader, GameServices services)
+    {
+        var entity = scene.CreateEntity("ZEcrossinstall");
+        var cross = entity.AddComponent<ZEcrossinstall>();
+        cross.contentLoader = loader;
+        cross.downloadTimeout = TimeSpan.FromSeconds(services.Settings.DownloadSeconds);
+        return cross;
     }
 
     /// <summary>

@@ -305,7 +305,7 @@ public class UIController : Component
 
     public void ShowCrossAds()
     {
-        if (Bridge.instance.Exists() && crossAdsContainer.Exists()) Bridge.instance.ShowCrossAds(crossAdsContainer, 0f);
+        if (Bridge.instance.Exists() && crossAdsContainer.Exists()) Bridge.instance.ShowCrossAds(crossAdsContainer, CrossAdsEvent.ShowDelay);
     }
 
     public void HideCrossAds()

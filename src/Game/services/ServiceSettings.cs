@@ -17,6 +17,8 @@ public sealed class ServiceSettings
     public const string DataFileName = "services.json";
     public const float DefaultVideoSeconds = 5f;
     public const long DefaultAnalyticsRollBytes = 4L * 1024 * 1024;
+    public const float DefaultDownloadSeconds = 20f;
+    public const float DefaultRemoteConfigSeconds = 10f;
 
     private readonly Dictionary<string, string> _pages = new(StringComparer.Ordinal);
 
@@ -24,6 +26,14 @@ public sealed class ServiceSettings
     public bool VideoNoFill { get; set; }
     public float VideoSeconds { get; set; } = DefaultVideoSeconds;
     public long AnalyticsRollBytes { get; set; } = DefaultAnalyticsRollBytes;
+    /// <summary>Where the remote configuration (a JSON object of key → text) is fetched from; none, no fetch.</summary>
+    public string? RemoteConfigUrl { get; set; }
+    /// <summary>How long a fetch of the remote configuration may take.</summary>
+    public float RemoteConfigSeconds { get; set; } = DefaultRemoteConfigSeconds;
+    /// <summary>How long one promotion video download may take.</summary>
+    public float DownloadSeconds { get; set; } = DefaultDownloadSeconds;
+    /// <summary>The push inbox folder (JSON files delivered as messages); relative to the data folder; none, "push-inbox".</summary>
+    public string? PushInbox { get; set; }
 
     /// <summary>The address of a page, or null when none is set.</summary>
     public string? Page(string operation) => _pages.TryGetValue(operation, out var url) && url.Length > 0 ? url : null;
@@ -41,6 +51,14 @@ public sealed class ServiceSettings
         if (contentRoot is not null) s.MergeFile(Path.Combine(contentRoot, ContentPath + ".json"));
         if (dataDir is not null) s.MergeFile(Path.Combine(dataDir, DataFileName));
         return s;
+    }
+
+    private static float Seconds(JsonElement root, string name, float before, string source)
+    {
+        if (!root.TryGetProperty(name, out var v)) return before;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) && f > 0) return f;
+        Log.Warn($"services: {source}: \"{name}\" is not a positive number; keeping {before.ToString(CultureInfo.InvariantCulture)}");
+        return before;
     }
 
     /// <summary>Reads one settings file over these values; a file that is not there changes nothing.</summary>
@@ -98,6 +116,19 @@ public sealed class ServiceSettings
                 if (secs.ValueKind == JsonValueKind.Number && secs.TryGetSingle(out float v) && float.IsFinite(v) && v > 0) VideoSeconds = v;
                 else Log.Warn($"services: {source}: \"videoSeconds\" is not a positive number; keeping {VideoSeconds.ToString(CultureInfo.InvariantCulture)}");
             }
+            if (root.TryGetProperty("remoteConfigUrl", out var rc))
+            {
+                if (rc.ValueKind == JsonValueKind.String) RemoteConfigUrl = rc.GetString();
+                else if (rc.ValueKind == JsonValueKind.Null) RemoteConfigUrl = null;
+                else Log.Warn($"services: {source}: \"remoteConfigUrl\" is not a text; ignored");
+            }
+            if (root.TryGetProperty("pushInbox", out var inbox))
+            {
+                if (inbox.ValueKind == JsonValueKind.String) PushInbox = inbox.GetString();
+                else Log.Warn($"services: {source}: \"pushInbox\" is not a text; ignored");
+            }
+            RemoteConfigSeconds = Seconds(root, "remoteConfigSeconds", RemoteConfigSeconds, source);
+            DownloadSeconds = Seconds(root, "downloadSeconds", DownloadSeconds, source);
             if (root.TryGetProperty("analyticsRollBytes", out var roll))
             {
                 if (roll.ValueKind == JsonValueKind.Number && roll.TryGetInt64(out long b) && b > 0) AnalyticsRollBytes = b;

@@ -73,8 +73,8 @@ internal sealed class LevelPlay : IDisposable
     public readonly LevelSolution Check;
 
     /// <param name="loader">Where the level comes from (the game's content folder by default).</param>
-    /// <param name="touches">Gives the scripted pointer a touch list as the desktop window does, wheel pinches included.</param>
-    public LevelPlay(int id, ContentLoader? loader = null, bool touches = false)
+    /// <param name="touches">Gives the scripted pointer a touch list as the desktop window and the level check command do, wheel pinches included; off, a wheel step pinches nothing.</param>
+    public LevelPlay(int id, ContentLoader? loader = null, bool touches = true)
     {
         Id = id;
         loader ??= new ContentLoader();

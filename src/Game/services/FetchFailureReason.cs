@@ -1,0 +1,4 @@
+namespace Knotwick.Game;
+
+/// <summary>Why the last fetch failed.</summary>
+public enum FetchFailureReason { Invalid, Throttled, Error }

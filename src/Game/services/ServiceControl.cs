@@ -1,0 +1,218 @@
+using Knotwick.Engine;
+
+namespace Knotwick.Game;
+
+/// <summary>
+/// Starts the two outside services of the run: the remote configuration, whose one value the game reads, "ad_inhouse"
+/// (the list of promoted games, handed to the cross-promotion), and the push messaging, subscribed under the topic of
+/// the game. What the push side learns is only written to the log; the registration token never is, and is never
+/// stored. Service answers that come on other threads are queued here and run at this component's drain.
+/// </summary>
+public class ServiceControl : Component
+{
+    private static ServiceControl? mInstance;
+    private static readonly List<WeakReference<ServiceControl>> Made = new();
+
+    public const string AdInHouseKey = "ad_inhouse";
+    public const string SubscribeLabel = "SubscribeAsync";
+    public const string PermissionLabel = "RequestPermissionAsync";
+    public const string MessagingReadyLine = "Messaging initialized";
+
+    /// <summary>The push topic: the application identifier.</summary>
+    public string topic = "com.zentapo.knotwick";
+    [NotSerialized] public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
+    public readonly MainThreadQueue ExecuteOnMainThread = new();
+
+    /// <summary>The remote configuration service; none, and nothing is fetched.</summary>
+    [NotSerialized] public IRemoteConfig? remoteConfig;
+    /// <summary>The push messaging service; none, and the push side stays off.</summary>
+    [NotSerialized] public IPushMessaging? messaging;
+    /// <summary>The platform's dependency check; none, and the dependencies count as available.</summary>
+    [NotSerialized] public Func<Task<DependencyStatus>>? dependencyCheck;
+
+    private bool _subscribed;
+
+    /// <summary>The live component; when none is registered, the first live one made is looked up and kept.</summary>
+    public static ServiceControl? Instance
+    {
+        get
+        {
+            if (mInstance.Exists()) return mInstance;
+            lock (Made)
+                foreach (var w in Made)
+                    if (w.TryGetTarget(out var c) && c.Exists() && !c.Entity.IsRemoved) return mInstance = c;
+            return null;
+        }
+    }
+
+    /// <summary>The declared defaults: "ad_inhouse" with the empty text.</summary>
+    public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string> { [AdInHouseKey] = "" };
+
+    protected override void Awake()
+    {
+        lock (Made)
+        {
+            Made.RemoveAll(w => !w.TryGetTarget(out var c) || c.IsRemoved);
+            Made.Add(new WeakReference<ServiceControl>(this));
+        }
+    }
+
+    protected override void Start()
+    {
+        // one of another scene (a scene left behind) does not count
+        if (mInstance.Exists() && mInstance != this && mInstance.Scene == Scene)
+        {
+            Scene.Destroy(Entity);
+            return;
+        }
+        mInstance = this;
+        FetchData();
+        Entity.SurvivesScreenChanges = true;
+        if (messaging is null) { Log.Info("push messaging: there is no service here; the push side stays off"); return; }
+        var check = dependencyCheck ?? (() => Task.FromResult(DependencyStatus.Available));
+        check().ContinueWith(t =>
+        {
+            // on whatever thread it answers
+            dependencyStatus = t.Status == TaskStatus.RanToCompletion ? t.Result : DependencyStatus.UnavailableOther;
+            if (dependencyStatus == DependencyStatus.Available) InitializeMessaging();
+            else Log.Error($"Could not resolve all dependencies: {dependencyStatus}; push messages stay off");
+        }, TaskScheduler.Default);
+    }
+
+    protected override void Update() => ExecuteOnMainThread.Drain();
+
+    protected override void OnDestroy()
+    {
+        if (messaging is not null && _subscribed)
+        {
+            messaging.MessageReceived -= OnMessageReceived;
+            messaging.TokenReceived -= OnTokenReceived;
+            _subscribed = false;
+        }
+        if (mInstance == this) mInstance = null;
+    }
+
+    // ---- remote configuration ----
+
+    public void FetchData()
+    {
+        Log.Info("Fetching data...");
+        var config = remoteConfig;
+        if (config is null) { Log.Info("remote configuration: there is no service here; nothing is fetched"); return; }
+        config.SetDefaultsAsync(Defaults).ContinueWith(_ => ExecuteOnMainThread.Enqueue(() =>
+        {
+            config.FetchAsync(TimeSpan.Zero).ContinueWith(fetch => ExecuteOnMainThread.Enqueue(() => FetchComplete(fetch)), TaskScheduler.Default);
+        }), TaskScheduler.Default);
+    }
+
+    public void FetchComplete(Task fetchTask)
+    {
+        if (fetchTask.IsCanceled) Log.Info("Fetch canceled.");
+        else if (fetchTask.IsFaulted) Log.Info("Fetch encountered an error.");
+        else Log.Info("Fetch completed successfully!");
+        var config = remoteConfig;
+        if (config is null) return;
+        var info = config.Info;
+        switch (info.LastFetchStatus)
+        {
+            case LastFetchStatus.Success:
+                ExecuteOnMainThread.Enqueue(Activate);
+                break;
+            case LastFetchStatus.Failure:
+                switch (info.LastFetchFailureReason)
+                {
+                    case FetchFailureReason.Throttled:
+                        Log.Info("Fetch throttled until " + HttpRemoteConfig.DateTimeText(info.ThrottledEndTime));
+                        break;
+                    case FetchFailureReason.Error:
+                        Log.Info("Fetch failed for unknown reason");
+                        break;
+                }
+                break;
+            case LastFetchStatus.Pending:
+                Log.Info("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    /// <summary>The activation step: the fetched values become active, then every known key is walked.</summary>
+    private void Activate()
+    {
+        var config = remoteConfig;
+        if (config is null) return;
+        config.ActivateAsync().ContinueWith(_ => ExecuteOnMainThread.Enqueue(() =>
+        {
+            foreach (var key in config.Keys)
+            {
+                Log.Info("key: " + key);
+                if (key != AdInHouseKey) continue;
+                var value = config.GetValue(key);
+                if (string.IsNullOrEmpty(value)) continue;
+                if (ZEcrossinstall.instance.Exists()) ZEcrossinstall.instance.InitCrossAds(value);
+                else Log.Warn("remote configuration: there is no cross-promotion to hand the list of promoted games to");
+            }
+        }), TaskScheduler.Default);
+    }
+
+    // ---- push messaging ----
+
+    public void InitializeMessaging()
+    {
+        var m = messaging;
+        if (m is null) return;
+        m.TokenRegistrationOnInitEnabled = false;
+        m.MessageReceived += OnMessageReceived;
+        m.TokenReceived += OnTokenReceived;
+        _subscribed = true;
+        m.SubscribeAsync(topic).ContinueWith(t => LogTaskCompletion(t, SubscribeLabel), TaskScheduler.Default);
+        Log.Info(MessagingReadyLine);
+        m.RequestPermissionAsync().ContinueWith(t => LogTaskCompletion(t, PermissionLabel), TaskScheduler.Default);
+    }
+
+    public virtual void OnMessageReceived(object? sender, PushMessageEventArgs e)
+    {
+        var msg = e.Message;
+        Log.Info("Received a new message");
+        if (msg.Notification is { } note)
+        {
+            Log.Info("title: " + note.Title);
+            Log.Info("body: " + note.Body);
+        }
+        if (!string.IsNullOrEmpty(msg.From)) Log.Info("from: " + msg.From);
+        if (msg.Link is not null) Log.Info("link: " + msg.Link);
+        if (msg.Data.Count > 0)
+        {
+            Log.Info("data:");
+            foreach (var (k, v) in msg.Data) Log.Info("  " + k + ": " + v);
+        }
+    }
+
+    /// <summary>Says a token came, and nothing of the token itself.</summary>
+    public virtual void OnTokenReceived(object? sender, PushTokenEventArgs token) => Log.Info("Received Registration Token: ");
+
+    /// <summary>Writes how an operation ended; true only when it completed.</summary>
+    public static bool LogTaskCompletion(Task task, string operation)
+    {
+        if (task.IsCanceled)
+        {
+            Log.Info(operation + " canceled.");
+            return false;
+        }
+        if (task.IsFaulted)
+        {
+            Log.Info(operation + " encounted an error.");
+            foreach (var ex in task.Exception!.Flatten().InnerExceptions)
+            {
+                var prefix = ex is PushMessagingException pm ? $"Error.{pm.ErrorCode}: " : "";
+                Log.Info(prefix + ex);
+            }
+            return false;
+        }
+        if (task.IsCompletedSuccessfully)
+        {
+            Log.Info(operation + " completed");
+            return true;
+        }
+        return false;
+    }
+}
