@@ -129,6 +129,7 @@ public static class Program
         var frameTimes = new List<double>();
         var frameBytes = new List<long>(); // what each steady frame allocated (see Scene.Happenings); -1 for the others
         long seenBefore = long.MinValue;
+        bool tweensLastFrame = true;
         var clock = Stopwatch.StartNew();
         long frame = 0;
         var letterbox = new Raylib_cs.Color(13, 10, 24, 255);
@@ -143,6 +144,8 @@ public static class Program
 
             double start = clock.Elapsed.TotalMilliseconds;
             long seen = scene.Happenings;
+            bool tweensBefore = scene.Tweens.Any, tweensLately = tweensBefore || tweensLastFrame; // a tween's last change settles a frame later
+            tweensLastFrame = tweensBefore;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(letterbox);
@@ -164,7 +167,7 @@ public static class Program
             {
                 frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
                 var input = scene.Input;
-                bool steady = seen == seenBefore && scene.Happenings == seen && !input.Held && !input.Up && input.Wheel == 0;
+                bool steady = seen == seenBefore && scene.Happenings == seen && !tweensLately && !scene.Tweens.Any && !input.Held && !input.Up && input.Wheel == 0;
                 frameBytes.Add(steady ? GC.GetAllocatedBytesForCurrentThread() - bytes0 : -1);
             }
             seenBefore = seen;

@@ -13,7 +13,7 @@ public sealed class TweenManager
     public int Count => _tweens.Count(t => t.IsRunning);
 
     /// <summary>Whether any tween is kept (running, or finished this frame and not yet let go): cheap, for a quick "nothing moves".</summary>
-    internal bool Any => _tweens.Count > 0;
+    public bool Any => _tweens.Count > 0;
     public IEnumerable<Tween> Running => _tweens.Where(t => t.IsRunning);
 
     /// <summary>A tween of a plain number from one value to another.</summary>

@@ -5,8 +5,9 @@ namespace Knotwick.Game;
 /// <summary>
 /// What the steady frames of a level allocate, counted in bytes (not timed). A frame is steady when nothing
 /// happened in it or in the frame before (no entity or component made, switched or destroyed, no timed sequence
-/// resumed, no tween started, no contact begun, no sound asked for; see <see cref="Scene.Happenings"/>), the
-/// pointer is up and still, and the level has been in play for a second: the same work as the frame before,
+/// resumed, no tween started, no contact begun, no sound asked for; see <see cref="Scene.Happenings"/>), no tween
+/// is moving anything (a tween that scales a shape has it made again each frame), the pointer is up and still,
+/// and the level has been in play for a second: the same work as the frame before,
 /// which should need no new memory. The level is played with its solution (and two seconds past its outcome, the
 /// popup up), then left alone for its time. The physics library's own scratch arrays are counted apart.
 /// </summary>
@@ -48,16 +49,21 @@ public static class SteadyFrames
         var scene = run.Scene;
         long seenBefore = long.MinValue; // the count at the start of the frame before
         int steady = 0, left = -1;
+        bool tweensLastFrame = true;
         for (int i = 0; i < frames + afterOutcome && left != 0; i++)
         {
             long seen = scene.Happenings;
+            // a tween's last change (made in the frame it ends, and lets go of it) is brought in line at the next step
+            bool tweensBefore = scene.Tweens.Any, tweensLately = tweensBefore || tweensLastFrame;
+            tweensLastFrame = tweensBefore;
             long lib0 = scene.Physics.LibraryBytes;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             run.Step(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             long lib = scene.Physics.LibraryBytes - lib0;
             var input = scene.Input;
-            bool quiet = scene.Happenings == seen && seen == seenBefore && !input.Held && !input.Up && !input.Down && input.Wheel == 0;
+            bool quiet = scene.Happenings == seen && seen == seenBefore && !tweensLately && !scene.Tweens.Any &&
+                         !input.Held && !input.Up && !input.Down && input.Wheel == 0;
             seenBefore = seen;
             if (quiet && i >= SettleFrames)
             {

@@ -5,7 +5,7 @@ namespace Knotwick.Game.Tests.Levels;
 
 /// <summary>
 /// Every shipped level, played with its solution and left alone: its steady frames (nothing made, destroyed,
-/// switched, started or begun, the pointer up) allocate no memory of ours. Bytes are counted, not timed, so the
+/// switched, started or begun, no tween moving anything, the pointer up) allocate no memory of ours. Bytes are counted, not timed, so the
 /// check is the same on any machine. The level is played once first, so that what a process does only once
 /// (code run for the first time, buffers kept for the next frame) is not counted.
 /// </summary>
