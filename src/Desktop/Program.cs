@@ -126,8 +126,9 @@ public static class Program
 
         // frame times are kept only where they are reported
         bool measured = bench || options.Frames is not null;
-        var frameTimes = new List<double>();
-        var frameBytes = new List<long>(); // what each steady frame allocated (see Scene.Happenings); -1 for the others
+        int expected = options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024; // room made up front: measuring allocates nothing
+        var frameTimes = new List<double>(expected);
+        var frameBytes = new List<long>(expected); // what each steady frame allocated (see Scene.Happenings); -1 for the others
         long seenBefore = long.MinValue;
         bool tweensLastFrame = true;
         var clock = Stopwatch.StartNew();

@@ -449,7 +449,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private (List<string> lines, float[] widths) Layout(string text, Font font, float px, float spacing, float width, bool wrap)
     {
         var key = (text, font.Texture.Id, px, spacing, width, wrap);
-        if (_layouts.TryGetValue(key, out var known)) return known;
+        return _layouts.TryGetValue(key, out var known) ? known : Measure(key, text, font, px, spacing, width, wrap);
+    }
+
+    // apart from the look-up: the measuring closure would otherwise be made on every call, found or not
+    private (List<string> lines, float[] widths) Measure((string, uint, float, float, float, bool) key, string text, Font font,
+        float px, float spacing, float width, bool wrap)
+    {
         var lines = TextLayout.Lines(text, width, wrap, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
         var widths = new float[lines.Count];
         for (int i = 0; i < lines.Count; i++) widths[i] = lines[i].Length == 0 ? 0f : Raylib.MeasureTextEx(font, lines[i], px, spacing).X;

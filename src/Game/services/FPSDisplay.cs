@@ -58,6 +58,7 @@ public class FPSDisplay : Component, IOnGui
     /// <summary>The text for now, written again only when what it shows changes (not a new string every frame).</summary>
     private string CurrentText()
     {
+        if (!Shown && _text is not null) return _text; // a hidden meter's text is not seen: it is not written again
         double ms = Math.Round(deltaTime * 1000.0, 1, MidpointRounding.AwayFromZero), fps = Math.Round(1.0 / deltaTime);
         long key = double.IsFinite(ms) && double.IsFinite(fps) ? (long)(ms * 10) * 100000 + (long)fps : long.MaxValue;
         if (_text is null || key != _textKey || key == long.MaxValue) { _text = Text(deltaTime); _textKey = key; }
