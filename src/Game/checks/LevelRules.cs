@@ -38,7 +38,7 @@ public static class LevelRules
         foreach (var e in root.SelfAndDescendants())
             foreach (var c in e.GetComponents<Collider2D>())
             {
-                if (e.GetComponent<SpriteRenderer>() is null && e.GetComponent<Skeleton>() is null)
+                if (!Drawn(e))
                     faults.Add($"{e.PathName}: a collider with nothing drawn");
                 foreach (var p in Corners(c))
                 {
@@ -52,6 +52,13 @@ public static class LevelRules
             }
         return faults;
     }
+
+    /// <summary>
+    /// A picture on the collider's entity or below it: the thorn wheel spins its picture on a child, and the lamp's
+    /// light ledge cross-fades two child pictures.
+    /// </summary>
+    private static bool Drawn(Entity e) =>
+        e.SelfAndDescendants().Any(d => d.GetComponent<SpriteRenderer>() is not null || d.GetComponent<Skeleton>() is not null);
 
     private static IEnumerable<Vector2> Corners(Collider2D c)
     {

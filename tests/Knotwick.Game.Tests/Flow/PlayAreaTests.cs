@@ -180,14 +180,16 @@ public sealed class PlayAreaTests
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     /// <summary>
-    /// Level 2, played through the real input path: the right rope cut first and the left one a second later sends the
-    /// ember off the left edge, past the level's walls (with the ropes as they are now, second cuts from 1.05 s to
-    /// 1.25 s after the first do it). It used to be left there with no outcome; now it is lost.
+    /// An early two-rope level (kept as fixture lv921: the shipped level 2 is walled in now), played through the real
+    /// input path: the right rope cut first and the left one a second later sends the ember off the left edge, past
+    /// the level's walls (second cuts from 1.05 s to 1.25 s after the first do it). It used to be left there with no
+    /// outcome; now it is lost.
     /// </summary>
     [Fact]
-    public void Level_2_cut_right_then_left_a_second_later_loses_once_the_ember_has_flown_off_the_left()
+    public void A_two_rope_level_cut_right_then_left_a_second_later_loses_once_the_ember_has_flown_off_the_left()
     {
-        using var play = new LevelPlay(2);
+        using var content = new FixtureLevelTests.Content();
+        using var play = new LevelPlay(921, new ContentLoader(content.Root));
         var check = LevelSolution.Read((JsonObject)JsonNode.Parse("""
             { "solution": [ { "at": 1.0, "swipe": [[600, 280], [380, 260]], "seconds": 0.15 },
                             { "at": 2.15, "swipe": [[170, 340], [300, 320]], "seconds": 0.15 } ],

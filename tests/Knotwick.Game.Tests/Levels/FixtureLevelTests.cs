@@ -108,6 +108,22 @@ public sealed class FixtureLevelTests : IClassFixture<FixtureLevelTests.Content>
         }
     }
 
+    [Fact]
+    public void APictureOnAChildCountsAsDrawnAndABareColliderDoesNot()
+    {
+        // the thorn wheel draws its wheel on a spinning child, the lamp its light ledge on two fading children
+        foreach (var id in new[] { 911, 913 })
+        {
+            using var play = Play(id);
+            var faults = LevelRules.ColliderFaults(play.Root!);
+            Assert.True(faults.Count == 0, $"lv{id}: " + string.Join("; ", faults));
+        }
+        using var bare = Play(911);
+        var post = bare.Root!.Scene.CreateEntity("BarePost", bare.Root);
+        post.AddComponent<BoxCollider2D>();
+        Assert.Contains(LevelRules.ColliderFaults(bare.Root!), f => f.Contains("BarePost: a collider with nothing drawn", StringComparison.Ordinal));
+    }
+
     private JsonObject ReadDocument(int id) =>
         new ContentLoader(_content.Root).Load(GameController.LevelPath + id).Document;
 
