@@ -100,14 +100,17 @@ public class RopeFrameBench
                 var link = world.CreateBody(new AVec(top.X, top.Y - 0.3f * i - 0.15f), 0, ABodyType.Dynamic);
                 link.LinearDamping = 0.3f; link.AngularDamping = 0.5f;
                 var box = new Vertices(4) { new(-0.05f, -0.15f), new(0.05f, -0.15f), new(0.05f, 0.15f), new(-0.05f, 0.15f) };
-                link.CreateFixture(new PolygonShape(box, 1f)).IsSensor = true;
+                var f = link.CreateFixture(new PolygonShape(box, 1f));
+                f.IsSensor = true;
+                f.CollisionCategories = (Category)Knotwick.Game.Rope.LinkGroup; // the same groups as ours
+                f.CollidesWith = (Category)~(Knotwick.Game.Rope.LinkGroup | Knotwick.Game.Rope.WeightGroup);
                 SetMass(link, 0.08f);
                 world.Add(new RevoluteJoint(above, link, aboveAnchor, new AVec(0, 0.15f)));
                 above = link;
                 aboveAnchor = new AVec(0, -0.15f);
             }
             var weight = world.CreateBody(new AVec(top.X, top.Y - 0.3f * Links - 0.45f), 0, ABodyType.Dynamic);
-            weight.CreateFixture(new CircleShape(0.3f, 1f));
+            weight.CreateFixture(new CircleShape(0.3f, 1f)).CollisionCategories = (Category)Knotwick.Game.Rope.WeightGroup;
             SetMass(weight, 1f);
             weight.LinearVelocity = new AVec(2f, 0);
             world.Add(new RevoluteJoint(above, weight, new AVec(0, -0.6f), AVec.Zero));

@@ -30,6 +30,9 @@ internal sealed class MouseInput : IInputSource, IDisposable
         _raw = raw;
     }
 
+    private readonly List<bool> _edges = new();
+    private InputState? _still;
+
     public InputState Sample(Scene scene)
     {
         var view = _view();
@@ -42,8 +45,9 @@ internal sealed class MouseInput : IInputSource, IDisposable
         // clicks elsewhere on the screen are not ours (the raw listener hears the whole screen)
         if (!Raylib.IsCursorOnScreen() && !_down) _rawEdges.Clear();
 
-        var edges = Edges(_down, _rawEdges, Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var edges = _edges;
+        Edges(_down, _rawEdges, Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), edges);
         bool before = _down;
         _events.Clear();
         // The edges carry no position of their own. A press within the frame is taken where the pointer was at
@@ -62,7 +66,13 @@ internal sealed class MouseInput : IInputSource, IDisposable
         // held through the frame with no edge: a move
         if (edges.Count == 0 && _down) _events.Add(PointerEvent.Move(pos));
         _last = pos;
-        return InputState.FromEvents(_events, before, pos) with { Wheel = wheel, KeysPressed = KeyboardKeys.Pressed() };
+        var keys = KeyboardKeys.Pressed();
+        // the mouse at rest, up, where it was, no key: the same state as last frame (states are immutable), nothing allocated
+        bool idle = _events.Count == 0 && wheel == 0 && !before && keys.Count == 0;
+        if (idle && _still is { } still && still.Position == pos) return still;
+        var state = InputState.FromEvents(_events, before, pos) with { Wheel = wheel, KeysPressed = keys };
+        _still = idle ? state : null;
+        return state;
     }
 
     /// <summary>
@@ -74,6 +84,14 @@ internal sealed class MouseInput : IInputSource, IDisposable
     internal static List<bool> Edges(bool wasDown, IReadOnlyList<bool> raw, bool pressed, bool released, bool downNow)
     {
         var edges = new List<bool>();
+        Edges(wasDown, raw, pressed, released, downNow, edges);
+        return edges;
+    }
+
+    /// <summary>As the other, into a list kept by the caller (cleared first).</summary>
+    internal static void Edges(bool wasDown, IReadOnlyList<bool> raw, bool pressed, bool released, bool downNow, List<bool> edges)
+    {
+        edges.Clear();
         bool down = wasDown;
         foreach (bool press in raw)
         {
@@ -88,7 +106,7 @@ internal sealed class MouseInput : IInputSource, IDisposable
                 // both within the frame: the order follows from where the button ends up
                 if (downNow) { if (down) edges.Add(false); edges.Add(true); }
                 else { if (!down) edges.Add(true); edges.Add(false); }
-                return edges;
+                return;
             }
             if (!down && pressed) edges.Add(true);
             else if (down && released) edges.Add(false);
@@ -97,7 +115,6 @@ internal sealed class MouseInput : IInputSource, IDisposable
         }
         // whatever was heard, the button is where the window library says it is now
         if (down != downNow) edges.Add(downNow);
-        return edges;
     }
 
     public void Dispose() => _raw?.Dispose();

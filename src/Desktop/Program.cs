@@ -126,7 +126,11 @@ public static class Program
 
         // frame times are kept only where they are reported
         bool measured = bench || options.Frames is not null;
-        var frameTimes = new List<double>();
+        int expected = options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024; // room made up front: measuring allocates nothing
+        var frameTimes = new List<double>(expected);
+        var frameBytes = new List<long>(expected); // what each steady frame allocated (see Scene.Happenings); -1 for the others
+        long seenBefore = long.MinValue;
+        bool tweensLastFrame = true;
         var clock = Stopwatch.StartNew();
         long frame = 0;
         var letterbox = new Raylib_cs.Color(13, 10, 24, 255);
@@ -140,6 +144,10 @@ public static class Program
             scene.ScreenHeight = view.Height;
 
             double start = clock.Elapsed.TotalMilliseconds;
+            long seen = scene.Happenings;
+            bool tweensBefore = scene.Tweens.Any, tweensLately = tweensBefore || tweensLastFrame; // a tween's last change settles a frame later
+            tweensLastFrame = tweensBefore;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(letterbox);
             if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
@@ -156,7 +164,14 @@ public static class Program
             if (last && options.Screenshot is { } shot && !WriteScreenshot(renderer, shot)) failed = true;
             if (last && options.TargetShot is { } targetShot && !WriteTargetShot(scene, renderer, targetShot)) failed = true;
             Raylib.EndDrawing();
-            if (measured) frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
+            if (measured)
+            {
+                frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
+                var input = scene.Input;
+                bool steady = seen == seenBefore && scene.Happenings == seen && !tweensLately && !scene.Tweens.Any && !input.Held && !input.Up && input.Wheel == 0;
+                frameBytes.Add(steady ? GC.GetAllocatedBytesForCurrentThread() - bytes0 : -1);
+            }
+            seenBefore = seen;
             if (frame == 1)
             {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
@@ -164,7 +179,7 @@ public static class Program
             if (last || script is { Done: true }) break;
         }
 
-        if (measured) ReportFrameTimes(frameTimes);
+        if (measured) ReportFrameTimes(frameTimes, frameBytes);
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
         audio.Dispose();
@@ -180,7 +195,9 @@ public static class Program
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(); });
+        // two workers: the window, the scene and the first screen's pictures come first; a sound played before it
+        // is made is made where it is played
+        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(threads: 2); });
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -190,7 +207,13 @@ public static class Program
             TargetFrameRate = 60,
         };
         ContentLoader? loader = null;
-        if (options.RopeBench is { } ropes) RopeBench.Build(scene, ropes);
+        if (options.RopeBench is { } ropes)
+        {
+            RopeBench.Build(scene, ropes);
+            // one fixed step of physics in every drawn frame: with the real clock and uncapped frames most frames
+            // would step no physics at all, and the figures would leave it out
+            scene.Clock = new FixedClock(1f / 60f);
+        }
         else
         {
             // a level author edits the checkout's content, not the copy beside the executable
@@ -217,7 +240,7 @@ public static class Program
             if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
         }
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
-        TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Max(1, Environment.ProcessorCount / 2));
+        TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         TraceStartup("scene built");
         return (scene, loader);
     }
@@ -283,12 +306,17 @@ public static class Program
         }
     }
 
-    private static void ReportFrameTimes(List<double> ms)
+    private static void ReportFrameTimes(List<double> ms, List<long> bytes)
     {
         if (ms.Count == 0) return;
         // the first frames pay for uploads and the JIT; the steady state is what a player feels
-        var steady = ms.Skip(Math.Min(ms.Count - 1, ms.Count / 4)).OrderBy(x => x).ToList();
+        int skip = Math.Min(ms.Count - 1, ms.Count / 4);
+        var steady = ms.Skip(skip).OrderBy(x => x).ToList();
         double Pct(double p) => steady[Math.Clamp((int)(p * (steady.Count - 1)), 0, steady.Count - 1)];
         Log.Info($"frame time over {steady.Count} steady frames: median {Pct(0.5):0.00} ms, 95th percentile {Pct(0.95):0.00} ms (first frame {ms[0]:0.0} ms)");
+        // allocation of the frames in which nothing happened (nothing made, destroyed or started, the mouse up)
+        var quiet = bytes.Skip(skip).Where(b => b >= 0).OrderBy(b => b).ToList();
+        if (quiet.Count > 0)
+            Log.Info($"allocation over {quiet.Count} quiet frames: median {quiet[quiet.Count / 2]} B, most {quiet[^1]} B, {quiet.Count(b => b > 0)} allocating");
     }
 }

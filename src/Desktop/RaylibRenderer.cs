@@ -59,11 +59,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         BeginSurface(new Vector2(v.X, v.Y), new PixelRect(v.X, v.Y, v.Width, v.Height), onTarget: false);
         try
         {
-            var passes = DrawList.ForScreen(scene);
+            var passes = DrawList.ForScreenReused(scene);
             if (passes.Count == 0 || passes[0].Clear is null)
                 Raylib.DrawRectangle(v.X, v.Y, v.Width, v.Height, ToRl(new EColor(0.12f, 0.11f, 0.24f)));
             foreach (var pass in passes) DrawPass(pass, isTarget: false);
-            DrawImmediate(ImmediateGui.Collect(scene));
+            _gui ??= new ImmediateGui(scene.ScreenWidth, scene.ScreenHeight);
+            _gui.CollectAgain(scene);
+            DrawImmediate(_gui);
         }
         finally { EndSurface(); }
     }
@@ -284,6 +286,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Quad(tex.Id, m, a, b, u0, 0, u1, 1, color);
     }
 
+    private ImmediateGui? _gui; // kept from frame to frame
+    private readonly List<RigPart> _pose = new(); // kept: posing a skeleton each frame allocates nothing
+
     private void DrawSkeleton(Skeleton k, Matrix3x2 m, EColor color)
     {
         if (color.A <= 0.001f) return;
@@ -296,8 +301,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         string? anim; float time; bool loop;
         if (k.Tracks.TryGetValue(0, out var track)) { anim = track.Animation; time = track.Time; loop = track.Loop; }
         else { anim = k.startAnimation; time = 0; loop = k.startLoop; }
-        foreach (var part in rig.Pose(anim, time, loop))
+        rig.Pose(anim, time, loop, _pose);
+        foreach (var part in _pose)
             DrawSprite(part.Sprite, part.Local * m, part.Size, false, color);
+        _pose.Clear();
     }
 
     private void DrawTrail(TrailRenderer t, Matrix3x2 toWindow, float pixelScale, float alpha)
@@ -442,7 +449,13 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private (List<string> lines, float[] widths) Layout(string text, Font font, float px, float spacing, float width, bool wrap)
     {
         var key = (text, font.Texture.Id, px, spacing, width, wrap);
-        if (_layouts.TryGetValue(key, out var known)) return known;
+        return _layouts.TryGetValue(key, out var known) ? known : Measure(key, text, font, px, spacing, width, wrap);
+    }
+
+    // apart from the look-up: the measuring closure would otherwise be made on every call, found or not
+    private (List<string> lines, float[] widths) Measure((string, uint, float, float, float, bool) key, string text, Font font,
+        float px, float spacing, float width, bool wrap)
+    {
         var lines = TextLayout.Lines(text, width, wrap, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
         var widths = new float[lines.Count];
         for (int i = 0; i < lines.Count; i++) widths[i] = lines[i].Length == 0 ? 0f : Raylib.MeasureTextEx(font, lines[i], px, spacing).X;

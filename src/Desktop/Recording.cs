@@ -6,7 +6,9 @@ namespace Knotwick.Desktop;
 /// <summary>
 /// <c>--record FILE</c> / <c>--record-into</c>: the mouse is written down from the level's first frame (played at a
 /// fixed 1/60 s a frame, as the check replays it); at the level's first outcome the check is written to FILE, or
-/// into the level file itself, and the window plays on.
+/// into the level file itself, and the window plays on. Each load of the level (the start, the R key, a replay from
+/// a popup, a reload) starts the writing afresh, so the check is the attempt that reached the outcome, timed from
+/// that attempt's own first frame.
 /// </summary>
 internal sealed class Recording
 {
@@ -14,8 +16,7 @@ internal sealed class Recording
     private readonly ContentLoader _loader;
     private readonly int _level;
     private readonly SolutionRecorder _recorder;
-    private readonly OutcomeBridge? _outcome;
-    private bool _written;
+    private readonly AttemptRecording? _attempt;
 
     public Recording(Options options, ContentLoader loader, int level, IInputSource mouse, Scene scene)
     {
@@ -23,7 +24,7 @@ internal sealed class Recording
         _loader = loader;
         _level = level;
         _recorder = new SolutionRecorder(mouse);
-        _outcome = Bridge.instance as OutcomeBridge;
+        _attempt = Bridge.instance is OutcomeBridge outcome ? new AttemptRecording(_recorder, outcome) : null;
         scene.InputSource = new TouchEmulation(_recorder);
         scene.Clock = new FixedClock(LevelRun.FrameTime);
         Log.Info($"recording level {level}: play it; the check is written at its outcome");
@@ -32,10 +33,9 @@ internal sealed class Recording
     /// <summary>Called after every frame; false when the check could not be written.</summary>
     public bool Update()
     {
-        if (_written || _outcome?.Outcome is not { } outcome) return true;
-        _written = true;
-        _recorder.Stopped = true;
-        var check = _recorder.Solution(outcome == PlayOutcome.Win ? "win" : "lose", _outcome.At);
+        if (_attempt?.AfterFrame() is not { } check) return true;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"level {_level}: {check.Expect} after {_attempt.OutcomeTime:0.000} s of play ({_recorder.Count} frames written down); the check allows {check.Within} s"));
         if (check.Steps.Count == 0) Log.Warn($"level {_level} reached its outcome with no input: the check written has an empty solution");
         bool ok = true;
         if (_options.Record is { } file) ok &= Write(file, () => LevelCheckText.Fragment(check));

@@ -21,13 +21,21 @@ internal sealed class VideoPlayback : IDisposable
 
     private readonly RaylibRenderer _renderer;
     private readonly List<Playing> _playing = new();
+    private readonly List<VideoPlayer> _players = new();
+
+    private bool IsPlaying(VideoPlayer player)
+    {
+        foreach (var p in _playing) if (p.Player == player) return true;
+        return false;
+    }
     private bool _saidMissing;
 
     public VideoPlayback(RaylibRenderer renderer) => _renderer = renderer;
 
     public unsafe void Update(Scene scene)
     {
-        var players = scene.FindAll<VideoPlayer>(includeInactive: true).ToList();
+        var players = _players; // kept from frame to frame: looking for players each frame allocates nothing
+        scene.Root.GetComponentsInChildren(players, includeInactive: true);
         // stopped, removed, restarted or retargeted players let their decoders go
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -42,7 +50,7 @@ internal sealed class VideoPlayback : IDisposable
         foreach (var player in players)
         {
             if (!player.isPlaying || player.url is not { Length: > 0 } file || player.targetTexture is not { Released: false } target) continue;
-            if (_playing.Any(p => p.Player == player)) continue;
+            if (IsPlaying(player)) continue;
             if (FfmpegVideo.Ffmpeg is null)
             {
                 if (!_saidMissing) Log.Info("video: ffmpeg is not on this system; promotion videos show their still");
@@ -58,6 +66,7 @@ internal sealed class VideoPlayback : IDisposable
             var rt = _renderer.TargetFor(p.Target);
             fixed (byte* px = p.Frame) Raylib.UpdateTexture(rt.Texture, px);
         }
+        players.Clear();
     }
 
     public void Dispose()

@@ -29,13 +29,19 @@ public sealed class AudioModel
     internal void Record(AudioEventKind kind, AudioSource source, AudioClip? clip, float volume)
     {
         var ev = new AudioEvent(_scene.Time, kind, source, clip, volume);
+        _scene.Happened();
         _events.Add(ev);
         if (_events.Count > 10000) _events.RemoveRange(0, 5000);
         Requested?.Invoke(ev);
     }
 
+    private readonly List<AudioSource> _advancing = new(); // the copy walked each frame, kept: no allocation
+
     internal void Advance(float dt)
     {
-        foreach (var s in _sources.ToArray()) s.Advance(dt);
+        _advancing.Clear();
+        _advancing.AddRange(_sources);
+        foreach (var s in _advancing) s.Advance(dt);
+        _advancing.Clear(); // holds no source past the frame
     }
 }

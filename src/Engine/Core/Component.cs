@@ -48,6 +48,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Entity.Scene.Happened();
             Entity.Scene.Lifecycle.OnComponentEnabledChanged(this);
         }
     }

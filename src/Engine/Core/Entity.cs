@@ -25,7 +25,19 @@ public sealed class Entity
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    /// <summary>The entity's tag; a change counts as a happening of the scene (see <see cref="Scene.Happenings"/>).</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            Scene.Happened();
+        }
+    }
     public string Layer { get; set; } = "Default";
 
     /// <summary>Kept when screens change (a run-long singleton's entity).</summary>
@@ -35,8 +47,8 @@ public sealed class Entity
     public bool IsRemoved { get; internal set; }
 
     public Entity? Parent { get; private set; }
-    public IReadOnlyList<Entity> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Entity> Children => new(_children);
+    public ListView<Component> Components => new(_components);
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
     /// <summary>The entity's own flag.</summary>
@@ -51,6 +63,7 @@ public sealed class Entity
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Scene.Happened();
         RefreshActive();
     }
 
@@ -82,6 +95,7 @@ public sealed class Entity
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant");
         var world = Position;
+        Scene.Happened();
         Parent?._children.Remove(this);
         Parent = parent;
         parent._children.Add(this);
@@ -155,6 +169,16 @@ public sealed class Entity
                 yield return d;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with self and all descendants, depth first in child order:
+    /// for what walks the tree every frame and keeps its list, so nothing is allocated.
+    /// </summary>
+    public void GetSelfAndDescendants(List<Entity> into)
+    {
+        into.Clear();
+        CollectSubtree(into);
+    }
+
     /// <summary>Adds self and all descendants to <paramref name="into"/>, depth first in child order.</summary>
     internal void CollectSubtree(List<Entity> into)
     {
@@ -191,6 +215,7 @@ public sealed class Entity
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");
         var c = (Component)Activator.CreateInstance(type)!;
         c.Entity = this;
+        Scene.Happened();
         _components.Add(c);
         Scene.Lifecycle.OnComponentAdded(c);
         return c;
@@ -199,6 +224,7 @@ public sealed class Entity
     internal void AddComponentUnwoken(Component c)
     {
         c.Entity = this;
+        Scene.Happened();
         _components.Add(c);
     }
 
@@ -244,8 +270,15 @@ public sealed class Entity
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into a list of the caller's (cleared first).</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, into, includeInactive);
 
         static void Collect(Entity e, List<T> list, bool inactive)
         {

@@ -45,6 +45,16 @@ public sealed class Scene
     public double Time { get; private set; }
     public float DeltaTime { get; private set; }
     public long Frame { get; private set; }
+    /// <summary>
+    /// How many discrete happenings the scene has seen: entities and components made or destroyed, timed sequences
+    /// started or resumed, tweens started, things switched on or off, moved to another parent or retagged, contacts
+    /// begun, sounds asked for. A frame that leaves it unchanged, with
+    /// no pointer input, does the same kind of work as the frame before: a steady frame, which should allocate nothing.
+    /// </summary>
+    public long Happenings { get; private set; }
+
+    internal void Happened() => Happenings++;
+
     /// <summary>Which stage of the frame is running (for sequencing rules).</summary>
     public FrameStage Stage { get; private set; } = FrameStage.Idle;
 
@@ -96,6 +106,7 @@ public sealed class Scene
     public Entity CreateEntity(string name, Entity? parent = null)
     {
         var e = new Entity(this, name);
+        Happened();
         e.AttachInitial(parent ?? Root);
         if (e.Parent!.IsRemoved) e.MarkRemoved();
         return e;
@@ -124,6 +135,7 @@ public sealed class Scene
     {
         if (e is null || e.IsRemoved || e == Root) return;
         e.MarkRemoved();
+        Happened();
         _destroyQueue.Add(e);
     }
 
@@ -131,6 +143,7 @@ public sealed class Scene
     {
         if (c is null || c.IsRemoved) return;
         c.RemovedSelf = true;
+        Happened();
         _destroyComponents.Add(c);
     }
 

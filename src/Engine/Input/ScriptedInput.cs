@@ -23,8 +23,12 @@ public sealed class ScriptedInput : IInputSource
             _pos = s.Position;
             return s;
         }
-        return new InputState { Held = _held, Position = _pos };
+        // the same still frame again and again: one state kept (they are immutable), nothing allocated per frame
+        if (_still is null || _still.Held != _held || _still.Position != _pos) _still = new InputState { Held = _held, Position = _pos };
+        return _still;
     }
+
+    private InputState? _still;
 
     public void Enqueue(InputState s) => _queue.Enqueue(s);
 

@@ -51,7 +51,8 @@ public sealed class TouchEmulation : IInputSource
         if (_pinching || _pending != 0)
             return s with { Touches = PinchTouches(s) };
 
-        return s with { Touches = PointerTouches(s) };
+        var touches = PointerTouches(s);
+        return touches.Length == 0 ? s : s with { Touches = touches }; // no finger: the frame as it came (no copy)
     }
 
     private Touch[] PinchTouches(InputState s)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 
 namespace Knotwick.Engine;
 
@@ -15,6 +16,14 @@ public abstract class Collider2D : Component
     public float density = 1f;
     public float friction = 0.4f;
     public float restitution;
+    /// <summary>
+    /// The collision groups the shape is in, as bits (default: group 1). Two shapes pair (touch, report contacts,
+    /// cost a test each step while near) unless one of them <see cref="ignores"/> every group the other is in.
+    /// Line and point queries find every shape, whatever its groups.
+    /// </summary>
+    public int category = 1;
+    /// <summary>The collision groups, as bits, whose shapes this one never pairs with (default: none).</summary>
+    public int ignores;
 
     // ---- live state ----
     internal bool _registered;
@@ -31,6 +40,7 @@ public abstract class Collider2D : Component
     private bool _bTrigger;
     private Vector2 _bOffset;
     private float _bDensity, _bFriction, _bRestitution;
+    private int _bCategory = 1, _bIgnores;
 
     /// <summary>Run-time switch between a trigger and a solid shape.</summary>
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
@@ -73,11 +83,12 @@ public abstract class Collider2D : Component
     /// <summary>True when an authored field differs from what the fixtures were built from.</summary>
     internal bool FieldsChanged() =>
         _bTrigger != isTrigger || _bOffset != offset || _bDensity != density || _bFriction != friction ||
-        _bRestitution != restitution || ShapeFieldsChanged();
+        _bRestitution != restitution || _bCategory != category || _bIgnores != ignores || ShapeFieldsChanged();
 
     internal void TakeSnapshot()
     {
         _bTrigger = isTrigger; _bOffset = offset; _bDensity = density; _bFriction = friction; _bRestitution = restitution;
+        _bCategory = category; _bIgnores = ignores;
         TakeShapeSnapshot();
     }
 
@@ -99,6 +110,8 @@ public abstract class Collider2D : Component
             f.IsSensor = isTrigger;
             f.Friction = friction;
             f.Restitution = restitution;
+            f.CollisionCategories = (Category)category;
+            f.CollidesWith = (Category)~ignores;
         }
     }
 

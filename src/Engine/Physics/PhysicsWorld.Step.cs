@@ -18,11 +18,20 @@ public sealed partial class PhysicsWorld
     private void StepWorld(float dt)
     {
         BeforeStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         AfterStep();
         DeliverBegins();
         StepTriggers3D();
     }
+
+    /// <summary>
+    /// Bytes the physics library itself allocated inside its steps so far, on this thread. It makes a small scratch
+    /// array for each pair of shapes near each other in every step (its overlap test of a trigger, its time-of-impact
+    /// test of a moving body against a fixed one): the part of a frame's allocation that is not ours to remove.
+    /// </summary>
+    public long LibraryBytes { get; private set; }
 
     private void BeforeStep()
     {

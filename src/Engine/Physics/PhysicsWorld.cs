@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
 
     public Scene Scene => _scene;
 
+    /// <summary>The library's world underneath, for the benchmarks that build a bare twin of it.</summary>
+    internal World AetherWorld => _world;
+
     public Vector2 Gravity
     {
         get => _gravity;

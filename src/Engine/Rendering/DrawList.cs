@@ -70,6 +70,88 @@ public static class DrawList
         return passes;
     }
 
+    /// <summary>
+    /// What a window draws each frame: the same passes as <see cref="ForScreen"/>, in passes, lists and buffers the
+    /// scene keeps, so that a frame allocates nothing. The list and its passes are good until the next call for
+    /// the scene (one drawing thread).
+    /// </summary>
+    public static List<DrawPass> ForScreenReused(Scene scene)
+    {
+        var b = Kept.GetValue(scene, static _ => new Buffers());
+        b.Used = 0;
+        b.Passes.Clear();
+        scene.Root.GetComponentsInChildren(b.Cameras);
+        b.Cameras.RemoveAll(static c => !c.IsActiveAndEnabled || c.targetTexture is not null);
+        InsertionSort(b.Cameras, static (x, y) => x.depth > y.depth); // stable, as OrderBy was
+        scene.Root.GetComponentsInChildren(b.Sources);
+        b.Sources.RemoveAll(static s => !s.DrawsOwnPass);
+        InsertionSort(b.Sources, static (x, y) => x.SortingOrder > y.SortingOrder);
+        foreach (var cam in b.Cameras)
+        {
+            FillWorld(b.Take(), cam, b);
+            foreach (var src in b.Sources) if (src.BoundCamera == cam) b.Passes.Add(Reused(src, b));
+        }
+        foreach (var src in b.Sources) if (!src.BoundCamera.Exists()) b.Passes.Add(Reused(src, b));
+        b.Cameras.Clear();
+        b.Sources.Clear();
+        return b.Passes;
+    }
+
+    /// <summary>The passes, lists and sorting buffers a scene's window draws with, kept from frame to frame.</summary>
+    private sealed class Buffers
+    {
+        public readonly List<DrawPass> Passes = new();
+        /// <summary>Every pass made so far; each frame takes them in the same order, so each keeps its role and its room.</summary>
+        public readonly List<DrawPass> Made = new();
+        public int Used;
+        public readonly List<Camera> Cameras = new();
+        public readonly List<IPassSource> Sources = new();
+        public readonly List<(int order, int index, DrawItem item)> Found = new();
+        public readonly CanvasDrawList.Walk Walk = new();
+
+        public DrawPass Take()
+        {
+            if (Used == Made.Count) Made.Add(new DrawPass(Matrix3x2.Identity, null!));
+            return Made[Used++];
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, Buffers> Kept = new();
+
+    private static DrawPass Reused(IPassSource src, Buffers b)
+    {
+        if (src is not Canvas canvas) return src.MakePass();
+        var pass = b.Take();
+        var toSurface = canvas.CanvasToSurface;
+        pass.Reset(toSurface, canvas, null);
+        CanvasDrawList.Fill(canvas, pass.Items, toSurface, b.Walk);
+        return pass;
+    }
+
+    private static void FillWorld(DrawPass pass, Camera cam, Buffers b)
+    {
+        pass.Reset(WorldToSurface(cam), cam, cam.clearFlags == CameraClear.SolidColor ? cam.background : null);
+        b.Found.Clear();
+        int index = 0;
+        CollectWorld(cam.Scene.Root, cam, 1f, null, b.Found, ref index);
+        b.Found.Sort(ByOrderThenIndex);
+        foreach (var f in b.Found) pass.Items.Add(f.item);
+        b.Found.Clear();
+        b.Passes.Add(pass);
+    }
+
+    /// <summary>Stable insertion sort: an item moves before those it goes <paramref name="after"/> not.</summary>
+    private static void InsertionSort<T>(List<T> list, Func<T, T, bool> after)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int k = i - 1;
+            while (k >= 0 && after(list[k], x)) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = x;
+        }
+    }
+
     /// <summary>What a camera draws into its target when asked: its world and the pass sources bound to it.</summary>
     public static List<DrawPass> ForCamera(Camera cam)
     {
@@ -109,11 +191,12 @@ public static class DrawList
         var found = new List<(int order, int index, DrawItem item)>();
         int index = 0;
         CollectWorld(cam.Scene.Root, cam, 1f, null, found, ref index);
-        foreach (var f in found.OrderBy(f => f.order).ThenBy(f => f.index)) pass.Items.Add(f.item);
+        found.Sort(ByOrderThenIndex);
+        foreach (var f in found) pass.Items.Add(f.item);
         return pass;
     }
 
-    private static void CollectWorld(Entity e, Camera cam, float alpha, PixelRect? clip, List<(int, int, DrawItem)> found, ref int index)
+    internal static void CollectWorld(Entity e, Camera cam, float alpha, PixelRect? clip, List<(int order, int index, DrawItem item)> found, ref int index)
     {
         if (!Visible(e)) return;
         if (e.GetComponent<IPassSource>() is not null) return; // interface trees draw in their own passes
@@ -131,6 +214,10 @@ public static class DrawList
         }
         foreach (var ch in e.Children) CollectWorld(ch, cam, alpha, clip, found, ref index);
     }
+
+    /// <summary>Sorts gathered renderers by order, then by the order they were met in (no two are equal in both).</summary>
+    internal static readonly Comparison<(int order, int index, DrawItem item)> ByOrderThenIndex =
+        static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
 
     /// <summary>Sorting order of a drawable component, or null for components that draw nothing.</summary>
     public static int? OrderOf(Component c) => c is IDrawable d ? d.DrawOrder : null;

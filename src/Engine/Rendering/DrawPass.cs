@@ -11,14 +11,25 @@ public sealed class DrawPass
         Source = source;
     }
 
+    /// <summary>Makes a kept pass a new one (its items emptied), for a draw list that reuses its passes each frame.</summary>
+    internal void Reset(Matrix3x2 spaceToSurface, Component source, Color? clear)
+    {
+        SpaceToSurface = spaceToSurface;
+        Source = source;
+        _clear = clear;
+        Items.Clear();
+    }
+
+    private Color? _clear;
+
     /// <summary>Pass space to surface pixels (origin top-left, y down).</summary>
-    public Matrix3x2 SpaceToSurface { get; }
+    public Matrix3x2 SpaceToSurface { get; private set; }
     /// <summary>What the pass draws: a camera (its world) or a pass source (a canvas).</summary>
-    public Component Source { get; }
+    public Component Source { get; private set; }
     /// <summary>The camera of a world pass; null for other passes.</summary>
     public Camera? Camera => Source as Camera;
     /// <summary>Colour to clear the surface with before this pass, if any.</summary>
-    public Color? Clear { get; init; }
+    public Color? Clear { get => _clear; init => _clear = value; }
     public List<DrawItem> Items { get; } = new();
 
     /// <summary>Pixels per space unit (for sizes of lines and text).</summary>

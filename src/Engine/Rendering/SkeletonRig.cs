@@ -8,4 +8,14 @@ public abstract class SkeletonRig
     public abstract float Duration(string animation);
     /// <summary>The pieces in drawing order for the animation at <paramref name="time"/> seconds (looped or held at its end).</summary>
     public abstract IReadOnlyList<RigPart> Pose(string? animation, float time, bool loop);
+
+    /// <summary>
+    /// The same pieces into a list of the caller's (cleared first): for a window that poses every skeleton every
+    /// frame and keeps its list. A rig that can pose without making arrays does so here.
+    /// </summary>
+    public virtual void Pose(string? animation, float time, bool loop, List<RigPart> into)
+    {
+        into.Clear();
+        into.AddRange(Pose(animation, time, loop));
+    }
 }

@@ -25,8 +25,14 @@ public sealed class TrailRenderer : Component, IDrawable
             var p = Entity.Position2D;
             if (_points.Count == 0 || Vector2.DistanceSquared(_points[^1].p, p) > 1e-6f) _points.Add((p, now));
         }
-        _points.RemoveAll(x => now - x.t > time);
+        // points come in time order: the old ones are at the front (and no closure is made each frame)
+        int old = 0;
+        while (old < _points.Count && now - _points[old].t > time) old++;
+        if (old > 0) _points.RemoveRange(0, old);
     }
 
     protected override void OnDisable() => _points.Clear();
+
+    // room for a whole trail at up to 120 frames a second, so that following a moving entity allocates nothing
+    protected override void OnEnable() => _points.EnsureCapacity((int)MathF.Ceiling(MathF.Max(time, 0f) * 120f) + 4);
 }

@@ -40,36 +40,59 @@ public sealed class Scheduler
     internal void RunDue()
     {
         if (_running.Count == 0) return;
-        foreach (var co in _running.ToArray())
+        int start = _resuming.Count;
+        _resuming.AddRange(_running);
+        try
         {
-            if (!co.IsRunning) continue;
-            if (OwnerGone(co)) { co.Stop(); continue; }
-            if (co.EndOfFrame) continue;
-            if (_scene.Frame <= co.ResumeFrame) continue;
-            if (co.WaitingOn is { } w) { if (w.IsRunning) continue; co.WaitingOn = null; }
-            if (_scene.Time + Epsilon < co.ResumeAt) continue;
-            if (co.Until is { } u) { if (!u()) continue; co.Until = null; }
-            Resume(co);
+            for (int i = start, end = _resuming.Count; i < end; i++) RunIfDue(_resuming[i]);
         }
+        finally { _resuming.RemoveRange(start, _resuming.Count - start); }
         _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    /// <summary>
+    /// The copy of the running list that a pass walks, kept between frames so a frame allocates nothing; a pass
+    /// inside another (a sequence that steps the scene) takes its own slice at the end.
+    /// </summary>
+    private readonly List<Coroutine> _resuming = new();
+
+    private void RunIfDue(Coroutine co)
+    {
+        if (!co.IsRunning) return;
+        if (OwnerGone(co)) { co.Stop(); return; }
+        if (co.EndOfFrame) return;
+        if (_scene.Frame <= co.ResumeFrame) return;
+        if (co.WaitingOn is { } w) { if (w.IsRunning) return; co.WaitingOn = null; }
+        if (_scene.Time + Epsilon < co.ResumeAt) return;
+        if (co.Until is { } u) { if (!u()) return; co.Until = null; }
+        Resume(co);
     }
 
     /// <summary>Frame step 9 (before removals).</summary>
     internal void RunEndOfFrame()
     {
-        foreach (var co in _running.ToArray())
+        if (_running.Count == 0) return;
+        int start = _resuming.Count;
+        _resuming.AddRange(_running);
+        try
         {
-            if (!co.IsRunning || !co.EndOfFrame) continue;
-            if (_scene.Frame <= co.ResumeFrame - 1) continue;
-            if (OwnerGone(co)) { co.Stop(); continue; }
-            co.EndOfFrame = false;
-            Resume(co);
+            for (int i = start, end = _resuming.Count; i < end; i++)
+            {
+                var co = _resuming[i];
+                if (!co.IsRunning || !co.EndOfFrame) continue;
+                if (_scene.Frame <= co.ResumeFrame - 1) continue;
+                if (OwnerGone(co)) { co.Stop(); continue; }
+                co.EndOfFrame = false;
+                Resume(co);
+            }
         }
+        finally { _resuming.RemoveRange(start, _resuming.Count - start); }
         _running.RemoveAll(c => !c.IsRunning);
     }
 
     private void Resume(Coroutine co)
     {
+        _scene.Happened();
         while (true)
         {
             if (!co.IsRunning) return;

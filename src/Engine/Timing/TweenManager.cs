@@ -11,6 +11,9 @@ public sealed class TweenManager
     internal TweenManager(Scene scene) => _scene = scene;
 
     public int Count => _tweens.Count(t => t.IsRunning);
+
+    /// <summary>Whether any tween is kept (running, or finished this frame and not yet let go): cheap, for a quick "nothing moves".</summary>
+    public bool Any => _tweens.Count > 0;
     public IEnumerable<Tween> Running => _tweens.Where(t => t.IsRunning);
 
     /// <summary>A tween of a plain number from one value to another.</summary>
@@ -18,6 +21,7 @@ public sealed class TweenManager
     {
         var tw = new Tween(duration) { Apply = k => setter(from + (to - from) * k), CreatedFrame = _scene.Frame };
         _tweens.Add(tw);
+        _scene.Happened();
         return tw;
     }
 
@@ -59,16 +63,26 @@ public sealed class TweenManager
         foreach (var t in _tweens) if (t.Owner == owner) t.Kill();
     }
 
+    private readonly List<Tween> _stepping = new();
+
     internal void Advance(float dt)
     {
         if (_tweens.Count == 0) return;
-        foreach (var t in _tweens.ToArray())
+        // a copy of the list, kept between frames (a slice of it, should a tween's step advance another frame)
+        int start = _stepping.Count;
+        _stepping.AddRange(_tweens);
+        try
         {
-            if (!t.IsRunning) continue;
-            if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
-            if (t.CreatedFrame == _scene.Frame) continue;
-            _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
+            for (int i = start, end = _stepping.Count; i < end; i++)
+            {
+                var t = _stepping[i];
+                if (!t.IsRunning) continue;
+                if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
+                if (t.CreatedFrame == _scene.Frame) continue;
+                _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
+            }
         }
+        finally { _stepping.RemoveRange(start, _stepping.Count - start); }
         _tweens.RemoveAll(t => !t.IsRunning);
     }
 

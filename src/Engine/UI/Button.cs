@@ -28,8 +28,8 @@ public sealed class Button : Component, ICloneAware
         {
             if (!interactable || !IsActiveAndEnabled) return false;
             for (var e = Entity; e is not null; e = e.Parent)
-                foreach (var g in e.GetComponents<CanvasGroup>())
-                    if (g.Enabled && !g.interactable) return false;
+                foreach (var c in e.Components) // by the entity's own list: asked every frame, it allocates nothing
+                    if (c is CanvasGroup { Enabled: true, interactable: false } && !c.IsRemoved) return false;
             return true;
         }
     }

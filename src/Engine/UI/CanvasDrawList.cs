@@ -12,50 +12,72 @@ public static class CanvasDrawList
     public static DrawPass Pass(Canvas canvas, Color? clear)
     {
         var pass = new DrawPass(canvas.CanvasToSurface, canvas) { Clear = clear };
-        var layout = new UILayout();
-        VisitUI(canvas.Entity, pass, layout, 1f, null);
+        Fill(canvas, pass.Items, pass.SpaceToSurface, new Walk());
         return pass;
     }
 
-    private static void VisitUI(Entity e, DrawPass pass, UILayout layout, float alpha, PixelRect? clip)
+    /// <summary>
+    /// What one walk over a canvas tree works with: the frames worked out so far and the sorting buffer of the
+    /// world pieces inside it. Whoever walks every frame keeps one and so allocates nothing.
+    /// </summary>
+    internal sealed class Walk
+    {
+        public readonly UILayout Layout = new();
+        public readonly List<(int order, int index, DrawItem item)> Found = new();
+    }
+
+    /// <summary>Adds the canvas's items to <paramref name="items"/>, in drawing order (cleared first).</summary>
+    internal static void Fill(Canvas canvas, List<DrawItem> items, Matrix3x2 toSurface, Walk walk)
+    {
+        items.Clear();
+        walk.Layout.Clear();
+        VisitUI(canvas.Entity, items, toSurface, walk, 1f, null);
+        walk.Layout.Clear(); // holds no entity past the walk
+    }
+
+    private static void VisitUI(Entity e, List<DrawItem> items, Matrix3x2 toSurface, Walk walk, float alpha, PixelRect? clip)
     {
         if (!DrawList.Visible(e)) return;
         alpha *= DrawList.GroupAlpha(e);
-        var frame = layout.Frame(e);
+        var frame = walk.Layout.Frame(e);
         foreach (var c in e.Components)
             if (c is Image or Label && DrawList.Drawn(c))
-                pass.Items.Add(new DrawItem(c, frame.ToCanvas, alpha, clip, frame.Rect, ButtonTint(e, c)));
+                items.Add(new DrawItem(c, frame.ToCanvas, alpha, clip, frame.Rect, ButtonTint(e, c)));
         var list = e.GetComponent<ScrollList>();
         if (list is not null && list.IsActiveAndEnabled && list.clipContent)
-            clip = Intersect(clip, SurfaceBounds(frame, pass.SpaceToSurface));
+            clip = Intersect(clip, SurfaceBounds(frame, toSurface));
         foreach (var ch in e.Children)
         {
             if (ch.GetComponent<RectTransform>() is not null || ch.GetComponent<Canvas>() is not null)
-                VisitUI(ch, pass, layout, alpha, clip);
+                VisitUI(ch, items, toSurface, walk, alpha, clip);
             else
-                Island(ch, pass, layout, alpha, clip);
+                Island(ch, items, walk, alpha, clip);
         }
     }
 
-    private static void Island(Entity root, DrawPass pass, UILayout layout, float alpha, PixelRect? clip)
+    private static void Island(Entity root, List<DrawItem> items, Walk walk, float alpha, PixelRect? clip)
     {
-        var found = new List<(int order, int index, DrawItem item)>();
+        var found = walk.Found;
+        found.Clear();
         int index = 0;
-        void Walk(Entity e, float a)
+        WalkIsland(root, walk, alpha, clip, ref index);
+        found.Sort(DrawList.ByOrderThenIndex); // (order, index) pairs are all distinct: the same as a stable sort by order
+        foreach (var f in found) items.Add(f.item);
+        found.Clear();
+    }
+
+    private static void WalkIsland(Entity e, Walk walk, float a, PixelRect? clip, ref int index)
+    {
+        if (!DrawList.Visible(e)) return;
+        a *= DrawList.GroupAlpha(e);
+        var frame = walk.Layout.Frame(e);
+        foreach (var c in e.Components)
         {
-            if (!DrawList.Visible(e)) return;
-            a *= DrawList.GroupAlpha(e);
-            var frame = layout.Frame(e);
-            foreach (var c in e.Components)
-            {
-                int? order = DrawList.OrderOf(c);
-                if (order is null || !DrawList.Drawn(c) || c is TrailRenderer) continue;
-                found.Add((order.Value, index++, new DrawItem(c, frame.ToCanvas, a, clip, frame.Rect)));
-            }
-            foreach (var ch in e.Children) Walk(ch, a);
+            int? order = DrawList.OrderOf(c);
+            if (order is null || !DrawList.Drawn(c) || c is TrailRenderer) continue;
+            walk.Found.Add((order.Value, index++, new DrawItem(c, frame.ToCanvas, a, clip, frame.Rect)));
         }
-        Walk(root, alpha);
-        foreach (var f in found.OrderBy(f => f.order).ThenBy(f => f.index)) pass.Items.Add(f.item);
+        foreach (var ch in e.Children) WalkIsland(ch, walk, a, clip, ref index);
     }
 
     /// <summary>The tint of the button on the element's own entity when this image is its graphic; null otherwise.</summary>

@@ -16,9 +16,9 @@ public sealed class ImmediateGui
         ScreenHeight = screenHeight;
     }
 
-    public int ScreenWidth { get; }
-    public int ScreenHeight { get; }
-    public IReadOnlyList<LabelCommand> Labels => _labels;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public ListView<LabelCommand> Labels => new(_labels);
 
     public void Label(float x, float y, float width, float height, string text, GuiStyle style) =>
         _labels.Add(new LabelCommand(x, y, width, height, text ?? "", style));
@@ -27,9 +27,22 @@ public sealed class ImmediateGui
     public static ImmediateGui Collect(Scene scene)
     {
         var gui = new ImmediateGui(scene.ScreenWidth, scene.ScreenHeight);
-        foreach (var c in scene.FindAll<IOnGui>())
-            if (c is Component comp && comp.IsActiveAndEnabled)
-                scene.Guard(comp, "OnGUI", (c, gui), static s => s.c.OnGUI(s.gui));
+        gui.CollectAgain(scene);
         return gui;
+    }
+
+    private readonly List<IOnGui> _found = new();
+
+    /// <summary>As <see cref="Collect"/>, into this one (what it held forgotten): for a window that keeps one, so a frame allocates nothing.</summary>
+    public void CollectAgain(Scene scene)
+    {
+        ScreenWidth = scene.ScreenWidth;
+        ScreenHeight = scene.ScreenHeight;
+        _labels.Clear();
+        scene.Root.GetComponentsInChildren(_found);
+        foreach (var c in _found)
+            if (c is Component comp && comp.IsActiveAndEnabled)
+                scene.Guard(comp, "OnGUI", (c, this), static s => s.c.OnGUI(s.Item2));
+        _found.Clear();
     }
 }

@@ -9,6 +9,9 @@ public sealed class UILayout
 
     public static UIFrame FrameOf(Entity e) => new UILayout().Frame(e);
 
+    /// <summary>Forgets the frames worked out so far (the tree moved on), keeping the room for the next pass.</summary>
+    public void Clear() => _cache.Clear();
+
     public UIFrame Frame(Entity e)
     {
         if (_cache.TryGetValue(e, out var f)) return f;

@@ -22,6 +22,10 @@ public static class UIPointer
         public Vector2 Start, Last;
         public bool Dragging;
         public Button? Hovered;
+        /// <summary>What the last cast of the frame's end saw: the pointer there, the scene's count of happenings then.</summary>
+        public Vector2 CastAt = new(float.NaN);
+        public long CastHappenings = -1;
+        public UIRaycastResult? CastTop;
     }
 
     private static readonly ConditionalWeakTable<Scene, State> States = new();
@@ -40,7 +44,15 @@ public static class UIPointer
         // every press, move and release of the frame, in order: a click within one frame still clicks
         foreach (var ev in input.Events) Handle(scene, st, ev);
 
-        var top = UIRaycast.Raycast(scene, pos);
+        // the pointer still, no event, nothing made, switched or moved by a tween since the last cast: the same answer
+        // (an element moved by a component's own code under a still pointer is seen when the pointer next moves)
+        bool still = input.Events.Count == 0 && input.Wheel == 0 && pos == st.CastAt &&
+                     scene.Happenings == st.CastHappenings && !scene.Tweens.Any;
+        bool same = still && (st.CastTop is not { } last || !last.Entity.IsRemoved);
+        var top = same ? st.CastTop : UIRaycast.Raycast(scene, pos);
+        st.CastAt = pos;
+        st.CastHappenings = scene.Happenings;
+        st.CastTop = top;
         var topButton = top?.Entity.GetComponentInParent<Button>();
 
         // hover (desktop only: a phone has no hover), where the pointer is at the end of the frame

@@ -9,44 +9,106 @@ namespace Knotwick.Engine;
 /// </summary>
 public static class UIRaycast
 {
+    /// <summary>
+    /// The buffers one raycast works in, kept per thread (a scene runs on one): the pointer casts every frame,
+    /// and with these it allocates nothing.
+    /// </summary>
+    private sealed class Buffers
+    {
+        public readonly List<Canvas> Found = new(), Canvases = new();
+        public readonly List<DrawItem> Items = new();
+        public readonly CanvasDrawList.Walk Walk = new();
+        public bool Busy;
+    }
+
+    [ThreadStatic] private static Buffers? _buffers;
+
     public static List<UIRaycastResult> RaycastAll(Scene scene, Vector2 screen)
     {
         var results = new List<UIRaycastResult>();
-        // overlay canvases draw after camera canvases: on equal sorting order they are on top
-        var canvases = scene.FindAll<Canvas>().Where(c => c.IsOnScreen)
-            .OrderByDescending(c => c.renderMode == CanvasRenderMode.Overlay ? 1 : 0)
-            .ThenByDescending(c => c.sortingOrder).ToList();
-        int depth = 0;
-        foreach (var cv in canvases)
-        {
-            var pass = CanvasDrawList.Pass(cv, null);
-            var hits = new List<UIRaycastResult>();
-            foreach (var item in pass.Items)
-            {
-                bool target = item.Component switch { Image i => i.raycastTarget, Label l => l.raycastTarget, _ => false };
-                if (!target) continue;
-                if (item.Clip is { } clip && !(screen.X >= clip.X && screen.X < clip.X + clip.Width && screen.Y >= clip.Y && screen.Y < clip.Y + clip.Height)) continue;
-                var m = item.ToSpace * pass.SpaceToSurface;
-                if (!Matrix3x2.Invert(m, out var inv)) continue;
-                var local = Vector2.Transform(screen, inv);
-                if (!item.Rect.ContainsLocal(local) || !Blocks(item.Component.Entity)) continue;
-                hits.Add(new UIRaycastResult(item.Component.Entity, item.Component, cv, 0));
-            }
-            for (int i = hits.Count - 1; i >= 0; i--) results.Add(hits[i] with { Depth = depth++ });
-        }
+        Cast(scene, screen, results, stopAtFirst: false);
         return results;
     }
 
     /// <summary>The topmost element under the point, if any.</summary>
-    public static UIRaycastResult? Raycast(Scene scene, Vector2 screen)
-    {
-        var all = RaycastAll(scene, screen);
-        return all.Count > 0 ? all[0] : null;
-    }
+    public static UIRaycastResult? Raycast(Scene scene, Vector2 screen) => Cast(scene, screen, null, stopAtFirst: true);
 
     /// <summary>Whether any element under the point sits on the given layer (null: any element at all).</summary>
-    public static bool IsPointerOver(Scene scene, Vector2 screen, string? layer = null) =>
-        RaycastAll(scene, screen).Any(r => layer is null || r.Layer == layer);
+    public static bool IsPointerOver(Scene scene, Vector2 screen, string? layer = null)
+    {
+        if (layer is null) return Raycast(scene, screen) is not null;
+        foreach (var r in RaycastAll(scene, screen)) if (r.Layer == layer) return true;
+        return false;
+    }
+
+    /// <summary>Adds the hits to <paramref name="results"/> (when given) topmost first; the first hit, if any.</summary>
+    private static UIRaycastResult? Cast(Scene scene, Vector2 screen, List<UIRaycastResult>? results, bool stopAtFirst)
+    {
+        var b = _buffers is { Busy: false } free ? free : new Buffers(); // a cast inside a cast gets its own
+        _buffers ??= b;
+        b.Busy = true;
+        try
+        {
+            SortedCanvases(scene, b);
+            UIRaycastResult? first = null;
+            int depth = 0;
+            foreach (var cv in b.Canvases)
+            {
+                var toSurface = cv.CanvasToSurface;
+                CanvasDrawList.Fill(cv, b.Items, toSurface, b.Walk);
+                for (int i = b.Items.Count - 1; i >= 0; i--) // drawn last is on top
+                {
+                    var item = b.Items[i];
+                    if (!Hits(item, toSurface, screen)) continue;
+                    var hit = new UIRaycastResult(item.Component.Entity, item.Component, cv, depth++);
+                    first ??= hit;
+                    results?.Add(hit);
+                    if (stopAtFirst) return first;
+                }
+            }
+            return first;
+        }
+        finally
+        {
+            b.Items.Clear();
+            b.Canvases.Clear();
+            b.Busy = false;
+        }
+    }
+
+    /// <summary>The canvases on the screen, topmost first: overlay canvases draw after camera canvases, so on equal sorting order they are on top.</summary>
+    private static void SortedCanvases(Scene scene, Buffers b)
+    {
+        scene.Root.GetComponentsInChildren(b.Found);
+        var list = b.Canvases;
+        list.Clear();
+        foreach (var c in b.Found) if (c.IsOnScreen) list.Add(c);
+        b.Found.Clear();
+        for (int i = 1; i < list.Count; i++) // stable insertion sort, as the tree order breaks ties
+        {
+            var c = list[i];
+            int k = i - 1;
+            while (k >= 0 && Above(c, list[k])) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = c;
+        }
+    }
+
+    private static bool Above(Canvas a, Canvas b)
+    {
+        int oa = a.renderMode == CanvasRenderMode.Overlay ? 1 : 0, ob = b.renderMode == CanvasRenderMode.Overlay ? 1 : 0;
+        return oa != ob ? oa > ob : a.sortingOrder > b.sortingOrder;
+    }
+
+    private static bool Hits(in DrawItem item, Matrix3x2 toSurface, Vector2 screen)
+    {
+        bool target = item.Component switch { Image i => i.raycastTarget, Label l => l.raycastTarget, _ => false };
+        if (!target) return false;
+        if (item.Clip is { } clip && !(screen.X >= clip.X && screen.X < clip.X + clip.Width && screen.Y >= clip.Y && screen.Y < clip.Y + clip.Height)) return false;
+        var m = item.ToSpace * toSurface;
+        if (!Matrix3x2.Invert(m, out var inv)) return false;
+        var local = Vector2.Transform(screen, inv);
+        return item.Rect.ContainsLocal(local) && Blocks(item.Component.Entity);
+    }
 
     private static bool Blocks(Entity e)
     {

@@ -45,6 +45,16 @@ internal class KeyframedRig : SkeletonRig
 
     public override IReadOnlyList<RigPart> Pose(string? animation, float time, bool loop)
     {
+        var parts = new List<RigPart>(_drawOrder.Length);
+        Pose(animation, time, loop, parts);
+        return parts.ToArray();
+    }
+
+    [ThreadStatic] private static Matrix3x2[]? _scratch;
+
+    public override void Pose(string? animation, float time, bool loop, List<RigPart> into)
+    {
+        into.Clear();
         RigClip? clip = null;
         if (!string.IsNullOrEmpty(animation) && !_clips.TryGetValue(animation, out clip))
         {
@@ -57,7 +67,8 @@ internal class KeyframedRig : SkeletonRig
             t = loop ? time - MathF.Floor(time / clip.Duration) * clip.Duration : Math.Clamp(time, 0f, clip.Duration);
         }
 
-        var world = new Matrix3x2[_bones.Length];
+        if (_scratch is null || _scratch.Length < _bones.Length) _scratch = new Matrix3x2[Math.Max(_bones.Length, 32)];
+        var world = _scratch; // each bone's matrix, worked out parents first
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
@@ -66,15 +77,13 @@ internal class KeyframedRig : SkeletonRig
                         Matrix3x2.CreateTranslation(b.Joint.X + k.X, b.Joint.Y + k.Y);
             world[i] = _parent[i] < 0 ? local : local * world[_parent[i]];
         }
-        var parts = new RigPart[_drawOrder.Length];
-        for (int n = 0; n < parts.Length; n++)
+        for (int n = 0; n < _drawOrder.Length; n++)
         {
             int i = _drawOrder[n];
             var b = _bones[i];
             string sprite = clip is not null && clip.Sprites.TryGetValue(b.Name, out var s) ? s : b.Sprite!;
-            parts[n] = new RigPart(sprite, world[i], b.Size, b.Order);
+            into.Add(new RigPart(sprite, world[i], b.Size, b.Order));
         }
-        return parts;
     }
 
     /// <summary>

@@ -107,14 +107,14 @@ public sealed class SoundBank
         [VillagerFright] = SoundEffects.VillagerFright,
     };
 
-    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new();
+    private readonly ConcurrentDictionary<string, AudioClip> _clips = new();
     private int _cacheWarned;
 
     public SoundBank(string? cacheDir = null)
     {
         CacheDir = cacheDir;
         foreach (var (name, recipe) in Recipes)
-            _clips[name] = new Lazy<AudioClip>(() => Make(name, recipe), LazyThreadSafetyMode.ExecutionAndPublication);
+            _clips[name] = new AudioClip(name, () => Make(name, recipe), Synth.Rate, () => CachedCount(name));
     }
 
     /// <summary>Where made clips are kept between runs; null keeps nothing. Set it before the first clip is asked for.</summary>
@@ -131,12 +131,16 @@ public sealed class SoundBank
     public bool Contains(string name) => _clips.ContainsKey(name);
 
     /// <summary>Already synthesised.</summary>
-    public bool IsMade(string name) => _clips.TryGetValue(name, out var l) && l.IsValueCreated;
+    public bool IsMade(string name) => _clips.TryGetValue(name, out var c) && c.IsMade;
 
-    /// <summary>The clip of that name, made now if it has not been yet; null (and a log line) for an unknown name.</summary>
+    /// <summary>
+    /// The clip of that name; null (and a log line) for an unknown name. Its samples are made (or read from the
+    /// cache) when they are first asked for, so a headless run makes only what it plays, and needs only the length
+    /// of what the cache already holds.
+    /// </summary>
     public AudioClip? Get(string name)
     {
-        if (_clips.TryGetValue(name, out var lazy)) return lazy.Value;
+        if (_clips.TryGetValue(name, out var clip)) return clip;
         Log.Warn($"no sound named '{name}'");
         return null;
     }
@@ -145,20 +149,24 @@ public sealed class SoundBank
 
     /// <summary>For template files: an <see cref="AudioClip"/> by name; null for other kinds or unknown names.</summary>
     public object? Resolve(Type type, string name) =>
-        type == typeof(AudioClip) && _clips.TryGetValue(name, out var lazy) ? lazy.Value : null;
+        type == typeof(AudioClip) && _clips.TryGetValue(name, out var clip) ? clip : null;
 
     public void AttachTo(ContentLoader loader)
     {
         if (!loader.AssetResolvers.Contains(Resolve)) loader.AssetResolvers.Add(Resolve);
     }
 
-    /// <summary>Makes the named clips (default: all) side by side on the thread pool; returns the time it took.</summary>
-    public TimeSpan Preload(IEnumerable<string>? names = null)
+    /// <summary>
+    /// Makes the named clips (default: all) side by side on at most <paramref name="threads"/> workers of the
+    /// thread pool (default: as many as it likes); returns the time it took.
+    /// </summary>
+    public TimeSpan Preload(IEnumerable<string>? names = null, int threads = -1)
     {
         var sw = Stopwatch.StartNew();
         var todo = (names ?? Names).Where(n => !IsMade(n)).ToArray();
         // the long music loops first, so the short sounds fill in around them
-        Parallel.ForEach(todo.OrderBy(n => n.StartsWith("music_") ? 0 : 1), n => Get(n));
+        Parallel.ForEach(todo.OrderBy(n => n.StartsWith("music_") ? 0 : 1), new ParallelOptions { MaxDegreeOfParallelism = threads },
+            n => _ = Get(n)?.Samples);
         return sw.Elapsed;
     }
 
@@ -167,17 +175,37 @@ public sealed class SoundBank
     private const string CacheMagic = "KWSND1";
     private static readonly string BuildId = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
-    private AudioClip Make(string name, Func<float[]> recipe)
+    private float[] Make(string name, Func<float[]> recipe)
     {
         var dir = CacheDir;
         if (dir is not null && ReadCached(dir, name) is { } cached)
         {
             Interlocked.Increment(ref _cacheHits);
-            return new AudioClip(name, cached, Synth.Rate);
+            return cached;
         }
         var samples = recipe();
         if (dir is not null) WriteCached(dir, name, samples);
-        return new AudioClip(name, samples, Synth.Rate);
+        return samples;
+    }
+
+    /// <summary>The number of samples a valid cache file holds, read from its header alone; null without one.</summary>
+    private int? CachedCount(string name)
+    {
+        var dir = CacheDir;
+        if (dir is null) return null;
+        var file = CacheFile(dir, name);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var r = new BinaryReader(stream, Encoding.ASCII);
+            if (r.ReadString() != CacheMagic || r.ReadString() != BuildId || r.ReadInt32() != Synth.Rate) return null;
+            int count = r.ReadInt32();
+            return count >= 0 && (long)count * 4 == stream.Length - stream.Position ? count : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        catch (FormatException) { return null; } // not a cache file: it is made (and written) again when played
     }
 
     private static string CacheFile(string dir, string name) => Path.Combine(dir, name + ".kwsnd");

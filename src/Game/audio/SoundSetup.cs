@@ -13,9 +13,7 @@ public static class SoundSetup
     public static SoundManager CreateSoundManager(Scene scene, SoundBank? bank = null, Entity? parent = null)
     {
         if (SoundManager.instance.Exists() && SoundManager.instance.Scene == scene) return SoundManager.instance;
-        bank ??= SoundBank.Shared;
-        var took = bank.Preload();
-        Log.Info($"sounds ready in {took.TotalMilliseconds:0} ms ({bank.CacheHits} of {SoundBank.Names.Count} from the cache)");
+        bank ??= SoundBank.Shared; // its clips make their samples when first played (the window makes them all early, in the background)
 
         SoundManager manager = null!;
         scene.Batch(() =>

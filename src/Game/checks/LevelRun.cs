@@ -46,7 +46,9 @@ public sealed class LevelRun : IDisposable
         var pointer = Recorder ?? (IInputSource)_input;
         _scene.InputSource = touches ? new TouchEmulation(pointer) : pointer;
         _scene.Step(FrameTime);
+        var loading = System.Diagnostics.Stopwatch.StartNew();
         _game.LoadLevel(id);
+        LoadMilliseconds = loading.Elapsed.TotalMilliseconds;
         Recorder?.Restart();
     }
 
@@ -61,6 +63,8 @@ public sealed class LevelRun : IDisposable
     public Scene Scene => _scene;
     /// <summary>The level as the game controller built it.</summary>
     public Entity? Root => _game.currentLevelRoot;
+    /// <summary>How long the game controller took to load the level, in milliseconds.</summary>
+    public double LoadMilliseconds { get; }
     /// <summary>Seconds of play simulated so far.</summary>
     public double SimulatedSeconds { get; private set; }
 
@@ -77,6 +81,15 @@ public sealed class LevelRun : IDisposable
         }
         return _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, _bridge.At - start) : (null, _scene.Time - start);
     }
+
+    /// <summary>Queues pointer frames to be played from the next frame on, one a frame, without stepping.</summary>
+    public void Feed(IEnumerable<InputState> frames)
+    {
+        foreach (var f in frames) _input.Enqueue(f);
+    }
+
+    /// <summary>Whether the level has its outcome.</summary>
+    public bool HasOutcome => _bridge.Outcome is not null;
 
     /// <summary>Runs a few more frames after the outcome (the presentation: sounds, fades).</summary>
     public void Step(int frames)

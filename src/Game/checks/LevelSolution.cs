@@ -13,7 +13,9 @@ namespace Knotwick.Game;
 /// <c>{"press": [x, y], "seconds": s}</c> (pressed and held still for <c>s</c> seconds, at least a frame),
 /// <c>{"swipe": [[x, y], …], "seconds": s}</c> or <c>{"drag": [[x, y], …], "seconds": s, "hold": h}</c> (pressed at
 /// the first point, moved along the points at an even speed over <c>seconds</c>, held still for <c>hold</c> seconds,
-/// then released), or <c>{"wheel": [x, y], "clicks": n}</c> (the mouse wheel turned n notches over the point, one a
+/// then released), <c>{"trace": [[x, y], …]}</c> (pressed at the first point, at the next point each frame after,
+/// released on the last: a gesture written down frame by frame, as <c>--record</c> writes one that no even-speed
+/// path gives back), or <c>{"wheel": [x, y], "clicks": n}</c> (the mouse wheel turned n notches over the point, one a
 /// frame: n &gt; 0 spreads two fingers, n &lt; 0 pinches them, through the same emulation as the window's wheel).
 /// Points are screen pixels of the reference view (720 × 1280, origin top-left, y down) unless the step says
 /// <c>"units": "world"</c>: then they are world units as the level file places things (origin at the view's centre,
@@ -30,8 +32,8 @@ public sealed class LevelSolution
 
     /// <summary>The keys a level file may have at its top level; other tools may add theirs.</summary>
     public static readonly HashSet<string> TopLevelKeys = new(StringComparer.Ordinal) { "root", "solution", "expect", "within" };
-    private static readonly HashSet<string> StepKeys = new(StringComparer.Ordinal) { "at", "units", "press", "swipe", "drag", "wheel", "seconds", "hold", "clicks" };
-    private static readonly string[] Kinds = { "press", "swipe", "drag", "wheel" };
+    private static readonly HashSet<string> StepKeys = new(StringComparer.Ordinal) { "at", "units", "press", "swipe", "drag", "trace", "wheel", "seconds", "hold", "clicks" };
+    private static readonly string[] Kinds = { "press", "swipe", "drag", "trace", "wheel" };
 
     public IReadOnlyList<SolutionStep> Steps { get; }
     public string Expect { get; }
@@ -87,7 +89,7 @@ public sealed class LevelSolution
     {
         var unknown = s.Select(kv => kv.Key).Where(k => !StepKeys.Contains(k)).ToList();
         if (!Kinds.Any(k => s[k] is not null))
-            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag', or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{unknown[0]}'" : ""));
+            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag' (or a 'trace', a point a frame), or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{unknown[0]}'" : ""));
         if (unknown.Count > 0) throw new FormatException($"unknown key '{unknown[0]}' (a step has {string.Join(", ", StepKeys.Select(k => $"'{k}'"))})");
         if (s["at"] is not JsonNode atNode) throw new FormatException("no 'at': say when the step starts, in seconds after the level is loaded");
         double at = Number(atNode, "at");
@@ -117,6 +119,10 @@ public sealed class LevelSolution
                 if (c == 0 || Math.Abs(c - Math.Round(c)) > 1e-9) throw new FormatException("clicks: expected a whole number other than 0");
                 if (s["seconds"] is not null || s["hold"] is not null) throw new FormatException("a 'wheel' step takes no 'seconds' or 'hold': it turns a notch a frame");
                 return new SolutionStep(at, new[] { P(s["wheel"]) }, 0, 0, "wheel", (int)Math.Round(c));
+            case "trace":
+                if (s["trace"] is not JsonArray frames || frames.Count < 2) throw new FormatException("'trace' needs two points or more: the press and the release, a frame each");
+                if (s["seconds"] is not null || s["hold"] is not null) throw new FormatException("a 'trace' step takes no 'seconds' or 'hold': it has a point a frame");
+                return new SolutionStep(at, frames.Select(P).ToList(), (frames.Count - 2) / 60.0, 0, "trace");
             default:
                 if (s[kind] is not JsonArray pts || pts.Count < 2) throw new FormatException($"'{kind}' needs two points or more");
                 return new SolutionStep(at, pts.Select(P).ToList(), seconds, hold, kind);
@@ -155,6 +161,16 @@ public sealed class LevelSolution
                 continue;
             }
             frames.Add(new InputState { Down = true, Held = true, Position = path[0] });
+            if (step.Kind == "trace")
+            {
+                for (int i = 1; i < path.Count - 1; i++) frames.Add(new InputState { Held = true, Position = path[i] });
+                // a move on the release frame is swept before the release, as the mouse does
+                var (before, after) = (path[^2], path[^1]);
+                frames.Add(before == after ? new InputState { Up = true, Position = after }
+                    : InputState.FromEvents(new[] { PointerEvent.Move(after), PointerEvent.Release(after) }, heldBefore: true));
+                last = after;
+                continue;
+            }
             int moves = step.Path.Count > 1 ? Math.Max(1, (int)Math.Round(step.Seconds / dt)) : 0;
             for (int i = 1; i <= moves; i++) frames.Add(new InputState { Held = true, Position = Along(path, (float)i / moves) });
             var end = path[^1];

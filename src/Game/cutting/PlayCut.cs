@@ -277,7 +277,7 @@ public class PlayCut : Component
         if (!e.Exists() || !e.ActiveInHierarchy) return false;
         var effect = e.GetComponent<EffectHit>();
         if (effect is not { model: MODEL.DRAG } || !effect.IsActiveAndEnabled) return false;
-        foreach (var c in e.GetComponents<Collider2D>()) if (c.IsActiveAndEnabled) return true;
+        foreach (var c in e.Components) if (c is Collider2D && c.IsActiveAndEnabled && !c.IsRemoved) return true; // asked every frame: no list
         return false;
     }
 

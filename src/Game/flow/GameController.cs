@@ -90,6 +90,19 @@ public class GameController : Component
     /// <summary>Loads level <paramref name="id"/>; false when its file is refused, and then nothing has changed.</summary>
     public bool LoadLevel(int id)
     {
+        if (Interlocked.Exchange(ref _loadedOnce, 1) == 1) return Load(id);
+        // the first load of the process pays for the code it runs the first time: worth a line in a bug report
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool loaded = Load(id);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"level {id} loaded in {clock.Elapsed.TotalMilliseconds:0.0} ms (the first load of the process)"));
+        return loaded;
+    }
+
+    private static int _loadedOnce;
+
+    private bool Load(int id)
+    {
         string path = PathOf(id);
 
         // A level that cannot be built is refused before anything changes, so the player stays where they were.

@@ -88,13 +88,27 @@ public sealed class PlayArea : Component
         else Log.Warn("a level left without its goal visitor has no game controller to lose it");
     }
 
+    // the level's goal visitors, found again only when something was made, destroyed, switched or retagged
+    private readonly List<Entity> _visitors = new();
+    private long _visitorsFoundAt = -1;
+
     private bool AnyVisitorInPlay(PlayRect area)
     {
-        foreach (var e in Entity.SelfAndDescendants())
+        if (_visitorsFoundAt != Scene.Happenings)
         {
-            if (e.Tag != TargetEffect.FinishTag || e.IsRemoved || !e.ActiveInHierarchy) continue;
-            if (area.Contains(e.Position2D)) return true;
+            _visitors.Clear();
+            FindVisitors(Entity, _visitors);
+            _visitorsFoundAt = Scene.Happenings;
         }
+        foreach (var e in _visitors)
+            if (!e.IsRemoved && e.ActiveInHierarchy && area.Contains(e.Position2D)) return true;
         return false;
+    }
+
+    private static void FindVisitors(Entity e, List<Entity> into)
+    {
+        if (e.Tag == TargetEffect.FinishTag) into.Add(e);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) FindVisitors(children[i], into);
     }
 }

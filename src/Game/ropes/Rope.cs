@@ -167,6 +167,12 @@ public class Rope : Component, ICloneAware
     public const string LinkTag = "Link";
 
     /// <summary>
+    /// The collision group of rope links and the one of what ropes carry (the ember), as the prefabs set them: a link
+    /// ignores both, so it never pairs with another link or with a weight; it still meets everything else.
+    /// </summary>
+    public const int LinkGroup = 2, WeightGroup = 4;
+
+    /// <summary>
     /// Once cut, a rope's links are solid to the level's fixed shapes, so that a tail lands on a ledge and hangs over
     /// a wall instead of passing through; the cutter still finds them. Links whose shape is switched off (the cut
     /// one) are left alone, and so are the listed links before <paramref name="fromListed"/>, which stay as they were.

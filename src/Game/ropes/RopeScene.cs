@@ -84,6 +84,8 @@ public static class RopeScene
             var box = link.AddComponent<BoxCollider2D>();
             box.size = new Vector2(0.1f, LinkLength);
             box.isTrigger = true;
+            box.category = Rope.LinkGroup; // as the link prefab: links pair with neither links nor weights
+            box.ignores = Rope.LinkGroup | Rope.WeightGroup;
             if (layout.Sprites) AddSprite(link, "rope_link", new Vector2(0.12f, 0.32f), 2);
             previous = body;
         }
@@ -94,7 +96,9 @@ public static class RopeScene
         weight.Rotation = tilt;
         var wb = weight.AddComponent<Body2D>();
         wb.mass = end.Mass;
-        weight.AddComponent<CircleCollider2D>().radius = end.Radius;
+        var ball = weight.AddComponent<CircleCollider2D>();
+        ball.radius = end.Radius;
+        ball.category = Rope.WeightGroup;
         float hingeBelowLink = end.HingedAtCentre ? end.Drop : 0;
         var wj = weight.AddComponent<HingeJoint2D>();
         wj.connectedBody = previous;

@@ -96,6 +96,9 @@ public abstract class ResultPopup : Component
     private void HoldStill(Entity level)
     {
         foreach (var body in level.GetComponentsInChildren<Body2D>(includeInactive: true)) body.Enabled = false;
+        // and its shapes: a shape left without its body would stand in the world as a still shape of its own, made
+        // again every frame of the shrink that follows
+        foreach (var shape in level.GetComponentsInChildren<Collider2D>(includeInactive: true)) shape.Enabled = false;
         if (!rootShowLevel.Exists()) return;
         var clip = level.GetComponent<DrawClip>() ?? level.AddComponent<DrawClip>();
         clip.element = rootShowLevel;

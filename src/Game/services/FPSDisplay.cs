@@ -49,6 +49,19 @@ public class FPSDisplay : Component, IOnGui
     public void OnGUI(ImmediateGui gui)
     {
         int s = FontSizeFor(gui.ScreenHeight);
-        gui.Label(0, 0, gui.ScreenWidth, s, Text(deltaTime), new GuiStyle(s, Shown ? ShownColor : HiddenColor, TextAnchor.UpperLeft));
+        gui.Label(0, 0, gui.ScreenWidth, s, CurrentText(), new GuiStyle(s, Shown ? ShownColor : HiddenColor, TextAnchor.UpperLeft));
+    }
+
+    private string? _text;
+    private long _textKey = long.MinValue;
+
+    /// <summary>The text for now, written again only when what it shows changes (not a new string every frame).</summary>
+    private string CurrentText()
+    {
+        if (!Shown && _text is not null) return _text; // a hidden meter's text is not seen: it is not written again
+        double ms = Math.Round(deltaTime * 1000.0, 1, MidpointRounding.AwayFromZero), fps = Math.Round(1.0 / deltaTime);
+        long key = double.IsFinite(ms) && double.IsFinite(fps) ? (long)(ms * 10) * 100000 + (long)fps : long.MaxValue;
+        if (_text is null || key != _textKey || key == long.MaxValue) { _text = Text(deltaTime); _textKey = key; }
+        return _text;
     }
 }

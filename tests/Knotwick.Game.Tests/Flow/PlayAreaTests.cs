@@ -120,6 +120,24 @@ public sealed class PlayAreaTests
     }
 
     [Fact]
+    public void A_piece_tagged_a_goal_visitor_in_play_keeps_the_level_from_being_lost()
+    {
+        // the net keeps the visitors it found: a tag given later, with nothing else happening, must still count
+        using var f = WithCamera();
+        f.WriteLevel(1, EmberLevel(Vector2.Zero, 0f, false, """
+            , { "name": "Lamp", "position": [1, 3], "components": [ { "type": "Body2D", "bodyType": "Static" } ] }
+            """));
+        f.Frames(1);
+        f.Game.LoadLevel(1);
+        f.Frames(1);
+        Ember(f)!.GetComponent<Body2D>()!.Velocity = new Vector2(-8, 0);
+        f.Seconds(0.3);
+        Ember(f, "Lamp")!.Tag = "Finish";
+        f.Seconds(4);
+        Assert.True(f.Bridge.Sent.SequenceEqual(new[] { "load 1" }), string.Join(", ", f.Bridge.Sent));
+    }
+
+    [Fact]
     public void A_level_won_is_not_then_lost_when_its_ember_goes()
     {
         using var f = WithCamera();

@@ -40,6 +40,8 @@ public class LevelSolutionTests
     [InlineData("""{ "solution": [ { "at": 0, "press": [1] } ], "expect": "win", "within": 3 }""", "step 0")]
     [InlineData("""{ "solution": [ { "at": 0, "tap": [1, 2] } ], "expect": "win", "within": 3 }""", "a 'press', a 'swipe' or a 'drag'")]
     [InlineData("""{ "solution": [ { "at": 0, "swipe": [[1, 2]] } ], "expect": "win", "within": 3 }""", "two points")]
+    [InlineData("""{ "solution": [ { "at": 0, "trace": [[1, 2], [3, 4]], "seconds": 1 } ], "expect": "win", "within": 3 }""", "a point a frame")]
+    [InlineData("""{ "solution": [ { "at": 0, "trace": [[1, 2], [3, 4]] }, { "at": 0.01, "press": [1, 1] } ], "expect": "win", "within": 3 }""", "begins before")]
     [InlineData("""{ "solution": [], "expect": "draw", "within": 3 }""", "not \"win\" or \"lose\"")]
     [InlineData("""{ "solution": [], "expect": "lose", "within": 0 }""", "more than 0")]
     [InlineData("""{ "solution": [ { "at": 0, "swipe": [[0, 0], [1, 1]], "seconds": 1 }, { "at": 0.5, "press": [1, 1] } ], "expect": "win", "within": 3 }""", "begins before")]
