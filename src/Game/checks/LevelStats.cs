@@ -138,7 +138,7 @@ public static class LevelStats
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{e.Name} at ({e.Position.X:0.00}, {e.Position.Y:0.00}) moving {v.Length():0.00}/s"));
         }
         if (parts.Count == 0) parts.Add("no goal visitor left in play");
-        int whole = root.GetComponentsInChildren<Rope>().Count(r => r.generated.Count > 0 && r.generated.All(l => !l.IsRemoved));
+        int whole = root.GetComponentsInChildren<Rope>().Count(RandomPlayer.IsWhole);
         parts.Add($"{whole} rope(s) never cut");
         return string.Join("; ", parts);
     }

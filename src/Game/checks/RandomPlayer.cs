@@ -198,9 +198,20 @@ public sealed class RandomPlayer : IInputSource
 
     /// <summary>The links of the level's ropes that no cut has reached yet (a cut removes the link it crossed).</summary>
     public static List<Entity> WholeRopeLinks(Entity root) =>
-        root.GetComponentsInChildren<Rope>()
-            .Where(r => r.generated.Count > 0 && r.generated.All(l => !l.IsRemoved))
-            .SelectMany(r => r.generated).ToList();
+        root.GetComponentsInChildren<Rope>().Where(IsWhole).SelectMany(LinksOf).ToList();
+
+    /// <summary>A rope's links: the ones it made, or the ones the level lays out for it.</summary>
+    public static List<Entity> LinksOf(Rope rope) =>
+        rope.generated.Count > 0
+            ? rope.generated
+            : rope.ropePhysics.Where(l => l is not null).Select(l => l!.Entity).ToList();
+
+    /// <summary>Whether a rope has links and no cut has removed any of them yet.</summary>
+    public static bool IsWhole(Rope rope)
+    {
+        var links = LinksOf(rope);
+        return links.Count > 0 && links.All(l => !l.IsRemoved);
+    }
 
     /// <summary>The live pieces of the level that answer the pinch: any component whose type is named for zooming.</summary>
     public static List<Entity> Zoomables(Entity root) =>

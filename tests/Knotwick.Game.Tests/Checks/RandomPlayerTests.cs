@@ -68,4 +68,36 @@ public class RandomPlayerTests
         Assert.Equal(framesA.Select(f => (f.Down, f.Held, f.Up, f.Position, f.Wheel)),
                      Frames(b, scene, 60 * 6).Select(f => (f.Down, f.Held, f.Up, f.Position, f.Wheel)));
     }
+
+    [Fact]
+    public void ARopeLaidOutInTheLevelIsWholeUntilACutRemovesOneOfItsLinksAndKeepsThePlayerGoing()
+    {
+        var (scene, root) = Board();
+        var links = new List<Entity>();
+        scene.Batch(() =>
+        {
+            var rope = scene.CreateEntity("Chain", root).AddComponent<Rope>();
+            for (int i = 0; i < 3; i++)
+            {
+                var link = scene.CreateEntity($"Link{i}", rope.Entity);
+                link.LocalPosition = new Vector3(0, 3 - 0.3f * i, 0);
+                rope.ropePhysics.Add(link.AddComponent<TargetEffect>());
+                links.Add(link);
+            }
+            rope.ropePhysics.Add(null); // an empty entry is no link
+        });
+        scene.Step(1f / 60f);
+
+        Assert.Equal(links, RandomPlayer.WholeRopeLinks(root));
+        var player = new RandomPlayer(5, playFor: 1, () => root);
+        Frames(player, scene, 60 * 2);
+        Assert.True(player.Playing); // past its time, a whole rope keeps it cutting
+        Assert.Contains("1 rope(s) never cut", LevelStats.LeftInPlay(root));
+
+        scene.Destroy(links[1]);
+        scene.Step(1f / 60f);
+        Assert.Empty(RandomPlayer.WholeRopeLinks(root));
+        Assert.False(player.Playing);
+        Assert.Contains("0 rope(s) never cut", LevelStats.LeftInPlay(root));
+    }
 }

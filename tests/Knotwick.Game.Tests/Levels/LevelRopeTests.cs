@@ -43,8 +43,12 @@ public class LevelRopeTests
         var pieces = new List<Body2D>();
         foreach (var rope in ropes)
         {
-            var links = rope.generated.Select(l => l.GetComponent<Body2D>()!).ToList();
-            Assert.True(links.Count == rope.links, $"lv{id}: {rope.Entity.Name} has {links.Count} of its {rope.links} links");
+            // a rope laid out in the level brings its own links; a generated one makes as many as it says
+            var links = RandomPlayer.LinksOf(rope).Select(l => l.GetComponent<Body2D>()!).ToList();
+            if (rope.ropePhysics.Count == 0)
+                Assert.True(links.Count == rope.links, $"lv{id}: {rope.Entity.Name} has {links.Count} of its {rope.links} links");
+            else
+                Assert.True(links.Count > 0, $"lv{id}: {rope.Entity.Name} lists no links");
             pieces.AddRange(links);
             if (rope.weigth.Exists()) pieces.Add(rope.weigth.Entity.GetComponent<Body2D>()!);
             // hanging from this rope alone, the chain and its weight lie on the plumb line under the hook
