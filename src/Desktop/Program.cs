@@ -94,9 +94,9 @@ public static class Program
         scene.Draw = renderer.DrawScreen;
         using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
         scene.InputSource = new TouchEmulation(mouse);
-        var audio = new AudioOutput(scene.Audio);
+        // the sound device opens after the first frame is drawn (sources already playing are picked up then)
+        AudioOutput? audio = null;
         using var videos = new VideoPlayback(renderer);
-        TraceStartup("audio");
         // the level the scene was started in
         int startLevel = options.Level ?? GameController.instance?.currentLevelID ?? 1;
         if (options.Solve && loader is not null)
@@ -154,7 +154,7 @@ public static class Program
             scene.Step();
             shareOnWin?.Update(scene);
             videos.Update(scene);
-            audio.Update();
+            audio?.Update();
             if (recording is not null && !recording.Update()) failed = true;
             script?.AfterFrame(scene, view, path => WriteScreenshot(renderer, path));
             if (script is { Failed: true }) failed = true;
@@ -175,6 +175,10 @@ public static class Program
             if (frame == 1)
             {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                audio = new AudioOutput(scene.Audio);
+                TraceStartup("audio");
+                // the pictures the first screen did not show are prepared now, on few workers, while the player looks
+                _ = Task.Run(() => TextureCache.WarmUp(null, 2));
             }
             if (last || script is { Done: true }) break;
         }
@@ -182,7 +186,7 @@ public static class Program
         if (measured) ReportFrameTimes(frameTimes, frameBytes);
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
-        audio.Dispose();
+        audio?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         return failed ? 1 : 0;
@@ -249,8 +253,7 @@ public static class Program
     private static void RegisterArt()
     {
         GameArt.RegisterAll();
-        // pictures start drawing at once on a few cores; the scene's builder then waits only for the ones it shows
-        _ = Task.Run(() => TextureCache.WarmUp(null, Math.Clamp(Environment.ProcessorCount / 3, 1, 4)));
+        // only the first screen's pictures are drawn before the first frame (see BuildScene); the rest after it
     }
 
     /// <summary>The content folder of the checkout the executable was built in, else the one beside it.</summary>
