@@ -92,10 +92,12 @@ public class GameController : Component
     {
         if (Interlocked.Exchange(ref _loadedOnce, 1) == 1) return Load(id);
         // the first load of the process pays for the code it runs the first time: worth a line in a bug report
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool loaded = Load(id);
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"level {id} loaded in {clock.Elapsed.TotalMilliseconds:0.0} ms (the first load of the process)"));
+            $"level {id} loaded in {clock.Elapsed.TotalMilliseconds:0.0} ms (the first load of the process; {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled} methods compiled, {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds:0.0} ms)"));
         return loaded;
     }
 
