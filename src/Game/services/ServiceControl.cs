@@ -101,7 +101,8 @@ public class ServiceControl : Component
         if (config is null) { Log.Info("remote configuration: there is no service here; nothing is fetched"); return; }
         config.SetDefaultsAsync(Defaults).ContinueWith(_ => ExecuteOnMainThread.Enqueue(() =>
         {
-            config.FetchAsync(TimeSpan.Zero).ContinueWith(fetch => ExecuteOnMainThread.Enqueue(() => FetchComplete(fetch)), TaskScheduler.Default);
+            // started on a worker: the request's first steps (and their first compiling) stay out of the frame
+            Task.Run(() => config.FetchAsync(TimeSpan.Zero)).ContinueWith(fetch => ExecuteOnMainThread.Enqueue(() => FetchComplete(fetch)), TaskScheduler.Default);
         }), TaskScheduler.Default);
     }
 
