@@ -41,8 +41,9 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, KeyValueStore.FileName), content);
-        var lines = new List<string>();
-        Action<LogLevel, string> sink = (_, l) => lines.Add(l);
+        // the sink is global: other tests log into it while this one reads it
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Action<LogLevel, string> sink = (_, l) => lines.Enqueue(l);
         Log.AddSink(sink);
         try
         {
