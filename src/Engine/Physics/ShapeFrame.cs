@@ -40,7 +40,15 @@ internal readonly struct ShapeFrame : IEquatable<ShapeFrame>
 
     public float Determinant => M11 * M22 - M12 * M21;
 
+    /// <summary>Flattened to nothing (an axis scaled to zero): such a frame builds no shape.</summary>
+    public bool Collapsed => Determinant == 0;
+
+    /// <summary>
+    /// Equal within <paramref name="eps"/>, so float noise does not rebuild shapes; a frame that collapses to nothing
+    /// (or comes back from it) never counts as near, or a shape shrunk to a speck would stay in the world.
+    /// </summary>
     public bool NearlyEquals(in ShapeFrame o, float eps = 1e-4f) =>
+        Collapsed == o.Collapsed &&
         MathF.Abs(M11 - o.M11) < eps && MathF.Abs(M12 - o.M12) < eps &&
         MathF.Abs(M21 - o.M21) < eps && MathF.Abs(M22 - o.M22) < eps &&
         MathF.Abs(Tx - o.Tx) < eps && MathF.Abs(Ty - o.Ty) < eps;

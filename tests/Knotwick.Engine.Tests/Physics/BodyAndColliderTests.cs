@@ -92,6 +92,36 @@ public class BodyAndColliderTests
         Assert.Same(col, w.OverlapPoint(new Vector2(2.9f, 5)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShapeShrunkToNothingLeavesTheWorldEvenFromASpeck(bool ownBody)
+    {
+        // A pulsing hazard: its last frames before zero differ from the previous ones by less than float noise.
+        var fx = new PhysicsFixture();
+        CircleCollider2D col = null!;
+        var e = fx.Make("puff", Vector2.Zero, x =>
+        {
+            if (ownBody) Add<Body2D>(x, b => b.bodyType = BodyType.Static);
+            col = Add<CircleCollider2D>(x, c => { c.radius = 0.5f; c.isTrigger = true; });
+        });
+        var w = fx.Scene.Physics;
+        foreach (var s in new[] { 0.5f, 0.01f, 0.00005f })
+        {
+            e.LocalScale = new Vector3(s, s, 1);
+            fx.Frames(1);
+        }
+        Assert.Same(col, w.OverlapPoint(Vector2.Zero));
+
+        e.LocalScale = new Vector3(0, 0, 1);
+        fx.Frames(1);
+        Assert.Null(w.OverlapPoint(Vector2.Zero));
+
+        e.LocalScale = new Vector3(0.00005f, 0.00005f, 1);
+        fx.Frames(1);
+        Assert.Same(col, w.OverlapPoint(Vector2.Zero));
+    }
+
     [Fact]
     public void ScaledCircleBodyRestsHigherOnTheFloor()
     {

@@ -46,6 +46,26 @@ public class LevelCheckTests
         Assert.True(play.Errors.Count == 0, $"lv{id}: errors in the log: {string.Join(" | ", play.Errors)}");
     }
 
+    /// <summary>
+    /// The window's clock gives frames of uneven length (the check plays even 1/60 s ones): the solution must still
+    /// reach its outcome, or a player sees the level decided by the frame rate (a hazard pulsing to nothing kept a
+    /// speck of its shape and killed the ember on some runs only).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheSolutionHoldsWithUnevenFrames(int id)
+    {
+        foreach (int seed in new[] { 0, 1, 2, 3 })
+        {
+            using var play = new LevelPlay(id);
+            var check = play.Check;
+            var (outcome, at) = play.RunUneven(check.Frames(), check.Within + 1, new Random(seed), jitter: 0.006f);
+            var expected = check.Expect == "win" ? LevelPlay.Won : LevelPlay.Lost;
+            Assert.True(outcome == expected,
+                $"lv{id}, frames 1/60 s ± 6 ms (seed {seed}): expected a {check.Expect}, got {Describe(outcome, at)}; {play.Report()}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void LeftAloneTheLevelIsNotWon(int id)
@@ -95,6 +115,20 @@ internal sealed class LevelPlay : IDisposable
 
     /// <summary>Plays the frames from the level's first frame on, for the given seconds; the first outcome and when it came.</summary>
     public (string? outcome, double at) Run(List<InputState> frames, double seconds) => _run.Run(frames, seconds);
+
+    /// <summary>
+    /// Like <see cref="Run"/>, but each frame lasts 1/60 s give or take up to <paramref name="jitter"/> seconds, as a
+    /// real clock's frames do; the pointer still moves one step a frame.
+    /// </summary>
+    public (string? outcome, double at) RunUneven(List<InputState> frames, double seconds, Random rng, float jitter)
+    {
+        _run.Feed(frames);
+        double start = Scene.Time;
+        while (!_run.HasOutcome && Scene.Time - start < seconds)
+            Scene.Step(LevelRun.FrameTime + (float)(rng.NextDouble() * 2 - 1) * jitter);
+        var bridge = (OutcomeBridge)Bridge.instance!;
+        return bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, bridge.At - start) : (null, Scene.Time - start);
+    }
 
     /// <summary>Where the goal visitors are, for a failure message.</summary>
     public string Report()
