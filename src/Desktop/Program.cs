@@ -61,8 +61,11 @@ public static class Program
     {
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
-        using var folderLock = DataFolderLock.Take(options.DataDir ?? KeyValueStore.DefaultDataDir());
+        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
+        // the methods the last run compiled while starting are compiled ahead of need on a spare core
+        StartupProfile.Start(dataDir);
         // the window library would crash without a display: say so before it is asked for a window
         if (NoDisplay()) return SayNoDisplay();
         // Everything that needs no window is made on workers while the window opens: the store, the
