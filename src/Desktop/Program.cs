@@ -202,6 +202,7 @@ public static class Program
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
+        TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
         // two workers: the window, the scene and the first screen's pictures come first; a sound played before it
         // is made is made where it is played
         _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(threads: 2); });
