@@ -178,6 +178,8 @@ public static class Program
             if (frame == 1)
             {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                // the sounds the cache holds are read now, before the sound device asks for what is playing
+                _ = Task.Run(() => { StartupThreads.Lower(); return SoundBank.Shared.Preload(threads: 2); });
                 audio = new AudioOutput(scene.Audio);
                 TraceStartup("audio");
                 // the pictures the first screen did not show are prepared now, on few workers, while the player looks
@@ -203,9 +205,15 @@ public static class Program
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
         TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
-        // two workers: the window, the scene and the first screen's pictures come first; a sound played before it
-        // is made is made where it is played
-        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(threads: 2); });
+        // Before the first frame only the sounds the cache lacks are made, on two workers (music first): a sound
+        // played before it is made is made where it is played, and one the cache holds needs only its length
+        // (read from the file's header) until the sound device opens. The rest are read after the first frame.
+        _ = Task.Run(() =>
+        {
+            StartupThreads.Lower();
+            var missing = SoundBank.Names.Where(n => !bank.IsCached(n)).ToList();
+            if (missing.Count > 0) bank.Preload(missing, threads: 2);
+        });
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
