@@ -23,7 +23,7 @@ internal sealed unsafe class Fonts : IDisposable
         public Rectangle* Recs;
         public int Count;
         public int Width, Height, Levels;
-        /// <summary>RGBA atlas with its mip levels.</summary>
+        /// <summary>Grey-and-alpha atlas with its mip levels.</summary>
         public byte[] Pixels = Array.Empty<byte>();
     }
 
@@ -132,14 +132,15 @@ internal sealed unsafe class Fonts : IDisposable
             // mip levels made here, off the main thread, rather than by the GPU
             int bytes = atlas.Width * atlas.Height * 2;
             var grey = new ReadOnlySpan<byte>(atlas.Data, bytes);
-            // white letters with coverage in alpha, in the same pixel format as every sprite
-            var level0 = new byte[atlas.Width * atlas.Height * 4];
-            for (int i = 0, j = 0; i < bytes; i += 2, j += 4)
+            // white letters with coverage in alpha; kept as grey and alpha (half the bytes of colour and alpha
+            // to upload before the first frame), which the GPU reads as the same white with the same alpha
+            var level0 = new byte[bytes];
+            for (int i = 0; i < bytes; i += 2)
             {
-                level0[j] = level0[j + 1] = level0[j + 2] = 255;
-                level0[j + 3] = grey[i + 1];
+                level0[i] = 255;
+                level0[i + 1] = grey[i + 1];
             }
-            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 4, out int levels);
+            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
             return new Prepared
             {
                 Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
@@ -152,7 +153,7 @@ internal sealed unsafe class Fonts : IDisposable
     private Font? Upload(Prepared? p)
     {
         if (p is null) return null;
-        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedR8G8B8A8);
+        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedGrayAlpha);
         if (tex.Id == 0)
         {
             Log.Warn($"font '{p.Path}' could not be uploaded");
