@@ -29,7 +29,10 @@ internal sealed unsafe class Fonts : IDisposable
 
     private readonly List<Font> _loaded = new();
 
-    private readonly Task<(Prepared? regular, Prepared? bold)> _prepared;
+    /// <summary>Both faces as prepared (either may be missing).</summary>
+    internal sealed record Faces(Prepared? Regular, Prepared? Bold);
+
+    private readonly Task<Faces> _prepared;
     private bool _waited;
     private Prepared? _regularData, _boldData;
     private Font? _regular, _bold;
@@ -72,18 +75,18 @@ internal sealed unsafe class Fonts : IDisposable
     public bool BoldIsReal { get { Wait(); return _hasBold; } }
     public bool IsBuiltIn { get { Wait(); return _builtIn; } }
 
-    /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread.</summary>
-    public static Task<(Prepared? regular, Prepared? bold)> PrepareAsync() => Task.Run(() =>
+    /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread (which it leaves at once).</summary>
+    public static Task<Faces> PrepareAsync() => StartupThreads.Start("fonts", () =>
     {
         var regularPath = Task.Run(() => Match("sans"));
         var boldPath = Task.Run(() => Match("sans:bold"));
         var codepoints = CodePoints();
         var r = Task.Run(() => { StartupThreads.Lower(); return Rasterise(regularPath.Result, codepoints); });
         var b = Task.Run(() => { StartupThreads.Lower(); return boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null; });
-        return (r.Result, b.Result);
+        return new Faces(r.Result, b.Result);
     });
 
-    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared) => _prepared = prepared;
+    public Fonts(Task<Faces> prepared) => _prepared = prepared;
 
     private void Wait()
     {
@@ -91,7 +94,7 @@ internal sealed unsafe class Fonts : IDisposable
         _waited = true;
         try
         {
-            if (_prepared.Wait(TimeSpan.FromSeconds(10))) (_regularData, _boldData) = _prepared.Result;
+            if (_prepared.Wait(TimeSpan.FromSeconds(10))) (_regularData, _boldData) = (_prepared.Result.Regular, _prepared.Result.Bold);
         }
         catch (AggregateException e) { Log.Warn($"fonts could not be prepared: {e.InnerException?.Message}"); }
         _hasBold = _boldData is not null;

@@ -57,15 +57,13 @@ public static class Program
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
-    private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
+    private static int Run(Options options, Task<Fonts.Faces> fontsFound)
     {
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
-        // the methods the last run compiled while starting are compiled ahead of need on a spare core
-        StartupProfile.Start(dataDir);
         // the window library would crash without a display: say so before it is asked for a window
         if (NoDisplay()) return SayNoDisplay();
         // Everything that needs no window is made on workers while the window opens: the store, the
@@ -73,7 +71,7 @@ public static class Program
         var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);
         var view = GameView.Fit(windowWidth, windowHeight);
         bool bench = options.RopeBench is not null;
-        var sceneReady = Task.Run(() => BuildScene(options, view));
+        var sceneReady = StartupThreads.Start("scene", () => BuildScene(options, view, dataDir));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -197,10 +195,14 @@ public static class Program
         return failed ? 1 : 0;
     }
 
+    /// <summary>A scene made ready for the window, with the loader of its content (none for a developer scene).</summary>
+    private sealed record SceneBuild(Scene Scene, ContentLoader? Loader);
+
     /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
-    private static (Scene scene, ContentLoader? loader) BuildScene(Options options, GameView view)
+    private static SceneBuild BuildScene(Options options, GameView view, string dataDir)
     {
-        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        // the methods the last run compiled while starting are compiled ahead of need on a spare core
+        StartupProfile.Start(dataDir);
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
@@ -258,7 +260,7 @@ public static class Program
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         TraceStartup("scene built");
-        return (scene, loader);
+        return new SceneBuild(scene, loader);
     }
 
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
