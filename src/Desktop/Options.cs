@@ -118,8 +118,10 @@ public sealed class Options
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        var root = new RootCommand("Knotwick");
-        root.Options.Clear(); // no built-in help or version: --help is a row of the table
+        // A plain command as the root: --help is a row of the table and there is no version option or directive
+        // to add, and a root command's making (its built-in options, the program's name and version looked up)
+        // cost more than the whole rest of the reading.
+        var root = new Command("Knotwick");
         // plain arrays and loops here: this runs before anything else, and generic queries over tuples would
         // first have to be compiled
         var made = new Option<string>[Table.Length];
