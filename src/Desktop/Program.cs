@@ -222,6 +222,7 @@ public static class Program
         {
             // a level author edits the checkout's content, not the copy beside the executable
             loader = new ContentLoader(options.Watch || options.RecordInto ? AuthoringContent() : null);
+            StartLevelWarmUp(options, loader.RootDir);
             if (options.Record is not null || options.RecordInto)
             {
                 // made before the game's own, so the level flow reports its outcomes here
@@ -232,7 +233,7 @@ public static class Program
             var services = new GameServices
             {
                 Settings = settings,
-                Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
+                Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes, inBackground: true),
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
                 RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
@@ -247,6 +248,25 @@ public static class Program
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         TraceStartup("scene built");
         return (scene, loader);
+    }
+
+    /// <summary>
+    /// The first level load's code is run once on a worker while the window opens and the menu shows, in a scene of
+    /// its own (see <see cref="LevelWarmUp"/>), for the levels the player is likeliest to open first: the one asked
+    /// for, the saved current level and the highest open level. KNOTWICK_NO_WARMUP=1 leaves it out (to measure).
+    /// </summary>
+    private static void StartLevelWarmUp(Options options, string contentRoot)
+    {
+        if (Environment.GetEnvironmentVariable("KNOTWICK_NO_WARMUP") == "1") return;
+        var levels = new List<int>(3);
+        foreach (var id in new[] { options.Level ?? 0, SectionSettings.CurrentLevel, SectionSettings.LastLevel, 1 })
+            if (id > 0 && !levels.Contains(id) && levels.Count < 3) levels.Add(id);
+        _ = Task.Run(() =>
+        {
+            StartupThreads.Lower();
+            var took = LevelWarmUp.Run(contentRoot, levels);
+            TraceStartup($"level warm-up done ({took.TotalMilliseconds:0} ms)");
+        });
     }
 
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
