@@ -227,7 +227,7 @@ public static class Program
             // window opening; a menu first leaves it until after the first frame, off the start-up's way
             bool levelFirst = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto
                               || options.Watch || SectionSettings.FirstOpen;
-            var warmUp = LevelWarmUpFor(options, loader.RootDir);
+            var warmUp = LevelWarmUpFor(options, loader);
             if (levelFirst) warmUp?.Invoke(); else _afterFirstFrame = warmUp;
             if (options.Record is not null || options.RecordInto)
             {
@@ -261,7 +261,7 @@ public static class Program
     /// scene of its own (see <see cref="LevelWarmUp"/>), for the levels the player is likeliest to open first: the one asked
     /// for, the saved current level and the highest open level. KNOTWICK_NO_WARMUP=1 leaves it out (to measure).
     /// </summary>
-    private static Action? LevelWarmUpFor(Options options, string contentRoot)
+    private static Action? LevelWarmUpFor(Options options, ContentLoader loader)
     {
         if (Environment.GetEnvironmentVariable("KNOTWICK_NO_WARMUP") == "1") return null;
         var levels = new List<int>(3);
@@ -270,7 +270,7 @@ public static class Program
         return () => Task.Run(() =>
         {
             StartupThreads.Lower();
-            var took = LevelWarmUp.Run(contentRoot, levels);
+            var took = LevelWarmUp.Run(loader.RootDir, levels, handTo: loader);
             TraceStartup($"level warm-up done ({took.TotalMilliseconds:0} ms)");
         });
     }

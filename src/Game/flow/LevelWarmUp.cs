@@ -11,14 +11,20 @@ namespace Knotwick.Game;
 /// </summary>
 /// <remarks>
 /// It touches no live state: the levels are read by a private loader and built under a switched-off holder, where
-/// none of their components is created or run (as the load's own trial build), then copied as the capture copy
-/// is; the physics is a handful of the engine's own bodies, colliders and a hinge in the private scene, stepped a
-/// few frames. The game's singletons, sounds and settings are never reached. A failure is logged and ignored.
+/// none of their components wakes or runs (as the load's own trial build), then copied as the capture copy is; the
+/// physics is a handful of the engine's own bodies, colliders and a hinge in the private scene, stepped a few frames.
+/// The game's singletons, scene, sounds and settings are never reached. All it gives the game is, at the end, the
+/// files it read (into the game's loader, which has not read them yet) and which levels built whole. A failure is
+/// logged and ignored.
 /// </remarks>
 public static class LevelWarmUp
 {
-    /// <summary>Warms the load of <paramref name="levels"/> (content paths by id) from <paramref name="contentRoot"/>; returns how long it took.</summary>
-    public static TimeSpan Run(string contentRoot, IEnumerable<int> levels, SoundBank? bank = null)
+    /// <summary>
+    /// Warms the load of <paramref name="levels"/> (content paths by id) from <paramref name="contentRoot"/>; returns
+    /// how long it took. The files read, and which levels built whole, are handed to <paramref name="handTo"/> (the
+    /// game's loader) at the end, so its first load neither reads them again nor repeats their trial build.
+    /// </summary>
+    public static TimeSpan Run(string contentRoot, IEnumerable<int> levels, SoundBank? bank = null, ContentLoader? handTo = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
@@ -35,7 +41,9 @@ public static class LevelWarmUp
                 if (!loader.Exists(path)) continue;
                 try
                 {
-                    var built = loader.Instantiate(loader.Load(path), holder);
+                    var template = loader.Load(path);
+                    var built = loader.Instantiate(template, holder);
+                    if (built.GetComponent<LevelContent>() is not null) GameController.MarkBuildable(template);
                     scene.Instantiate(built, holder);
                 }
                 catch (TemplateException) { /* the load itself says what is wrong with the file */ }
@@ -43,6 +51,8 @@ public static class LevelWarmUp
             WarmPhysics(scene);
             scene.Destroy(holder);
             scene.Step(1f / 60f);
+            // done with the files: from here on only the game's loader reads them
+            handTo?.Adopt(loader);
         }
         catch (Exception e)
         {

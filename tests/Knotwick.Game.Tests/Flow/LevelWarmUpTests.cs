@@ -6,7 +6,7 @@ namespace Knotwick.Game.Tests.Flow;
 public sealed class LevelWarmUpTests
 {
     [Fact]
-    public async Task Every_shipped_level_warms_without_a_word_and_leaves_the_game_and_its_scene_alone()
+    public async Task Every_shipped_level_warms_without_a_word_leaves_the_game_alone_and_hands_over_what_it_read()
     {
         var root = ContentLoader.DefaultRoot();
         var ids = Directory.GetFiles(Path.Combine(root, "Level"), "lv*.json")
@@ -21,7 +21,8 @@ public sealed class LevelWarmUpTests
         SoundManager.instance = null;
         ConditionManager.instance = null;
         var live = new Scene(new SceneOptions { Strict = true });
-        var game = GameSetup.Create(live, new ContentLoader(root));
+        var loader = new ContentLoader(root);
+        var game = GameSetup.Create(live, loader);
         live.Run(0.5);
         Assert.True(game.currentLevel.Exists());
         var singletons = (GameController.instance, UIController.instance, SoundManager.instance, ConditionManager.instance, Bridge.instance);
@@ -32,7 +33,7 @@ public sealed class LevelWarmUpTests
         try
         {
             // on a worker, as the game runs it
-            await Task.Run(() => LevelWarmUp.Run(root, ids));
+            await Task.Run(() => LevelWarmUp.Run(root, ids, handTo: loader));
         }
         finally { Log.RemoveSink(sink); }
 
@@ -40,6 +41,13 @@ public sealed class LevelWarmUpTests
         Assert.Equal(singletons, (GameController.instance, UIController.instance, SoundManager.instance, ConditionManager.instance, Bridge.instance));
         Assert.Equal(happenings, live.Happenings);
         Assert.Same(game, GameController.instance);
+
+        // the files it read are the game's now, and a level it built loads without its trial build
+        var template = loader.Load(GameController.PathOf(ids[^1]));
+        Assert.Same(loader, template.Loader);
+        Assert.True(game.LoadLevel(ids[^1]));
+        live.Run(0.5);
+        Assert.Equal("lv" + ids[^1], game.currentLevel!.Entity.Name);
         GameController.instance = null;
         UIController.instance = null;
         SoundManager.instance = null;
