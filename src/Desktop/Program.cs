@@ -129,7 +129,8 @@ public static class Program
         bool measured = bench || options.Frames is not null;
         int expected = options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024; // room made up front: measuring allocates nothing
         var frameTimes = new List<double>(expected);
-        var frameBytes = new List<long>(expected); // what each steady frame allocated (see Scene.Happenings); -1 for the others
+        var frameBytes = new List<long>(expected); // what each steady frame allocated of ours (see Scene.Happenings); -1 for the others
+        long libraryBytes = 0;
         long seenBefore = long.MinValue;
         bool tweensLastFrame = true;
         var clock = Stopwatch.StartNew();
@@ -148,7 +149,7 @@ public static class Program
             long seen = scene.Happenings;
             bool tweensBefore = scene.Tweens.Any, tweensLately = tweensBefore || tweensLastFrame; // a tween's last change settles a frame later
             tweensLastFrame = tweensBefore;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread(), library0 = scene.Physics.LibraryBytes;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(letterbox);
             if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
@@ -170,7 +171,10 @@ public static class Program
                 frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
                 var input = scene.Input;
                 bool steady = seen == seenBefore && scene.Happenings == seen && !tweensLately && !scene.Tweens.Any && !input.Held && !input.Up && input.Wheel == 0;
-                frameBytes.Add(steady ? GC.GetAllocatedBytesForCurrentThread() - bytes0 : -1);
+                // the physics library's own scratch arrays are counted apart, as in the headless guard
+                long library = scene.Physics.LibraryBytes - library0;
+                frameBytes.Add(steady ? GC.GetAllocatedBytesForCurrentThread() - bytes0 - library : -1);
+                libraryBytes += steady ? library : 0;
             }
             seenBefore = seen;
             if (frame == 1)
@@ -187,7 +191,7 @@ public static class Program
             if (last || script is { Done: true }) break;
         }
 
-        if (measured) ReportFrameTimes(frameTimes, frameBytes);
+        if (measured) ReportFrameTimes(frameTimes, frameBytes, libraryBytes);
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
         audio?.Dispose();
@@ -352,7 +356,7 @@ public static class Program
         }
     }
 
-    private static void ReportFrameTimes(List<double> ms, List<long> bytes)
+    private static void ReportFrameTimes(List<double> ms, List<long> bytes, long libraryBytes)
     {
         if (ms.Count == 0) return;
         // the first frames pay for uploads and the JIT; the steady state is what a player feels
@@ -363,6 +367,6 @@ public static class Program
         // allocation of the frames in which nothing happened (nothing made, destroyed or started, the mouse up)
         var quiet = bytes.Skip(skip).Where(b => b >= 0).OrderBy(b => b).ToList();
         if (quiet.Count > 0)
-            Log.Info($"allocation over {quiet.Count} quiet frames: median {quiet[quiet.Count / 2]} B, most {quiet[^1]} B, {quiet.Count(b => b > 0)} allocating");
+            Log.Info($"allocation over {quiet.Count} quiet frames: median {quiet[quiet.Count / 2]} B, most {quiet[^1]} B, {quiet.Count(b => b > 0)} allocating (the physics library's own {libraryBytes} B apart)");
     }
 }
