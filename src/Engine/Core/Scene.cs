@@ -14,6 +14,7 @@ public sealed class Scene
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _updateList = new();
+    private int _updateListVersion = -1;
 
     internal readonly Lifecycle Lifecycle;
     private readonly ColliderPointer _colliderPointer;
@@ -55,6 +56,14 @@ public sealed class Scene
 
     internal void Happened() => Happenings++;
 
+    /// <summary>
+    /// Bumped whenever the tree's shape changes: an entity made, moved, reordered, switched on or off in the tree or
+    /// removed, a component added or taken off. The frame's list of updates is walked again only then.
+    /// </summary>
+    internal int TreeVersion { get; private set; }
+
+    internal void TreeChanged() => TreeVersion++;
+
     /// <summary>Which stage of the frame is running (for sequencing rules).</summary>
     public FrameStage Stage { get; private set; } = FrameStage.Idle;
 
@@ -88,6 +97,9 @@ public sealed class Scene
     /// <summary>Where the frame's input comes from; null means no input.</summary>
     public IInputSource? InputSource { get; set; }
     public InputState Input { get; private set; } = InputState.None;
+
+    /// <summary>What the interface pointer holds between frames (see <see cref="UIPointer"/>).</summary>
+    internal object? UIPointerState { get; set; }
 
     /// <summary>The camera used to turn screen positions into world positions.</summary>
     public Camera? MainCamera { get; set; }
@@ -182,10 +194,13 @@ public sealed class Scene
 
         // 5 updates
         Stage = FrameStage.Update;
-        _updateList.Clear();
-        CollectUpdates(Root, _updateList);
-        foreach (var c in _updateList)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.RunUpdate());
+        if (_updateListVersion != TreeVersion)
+        {
+            _updateList.Clear();
+            CollectUpdates(Root, _updateList);
+            _updateListVersion = TreeVersion;
+        }
+        RunUpdates(_updateList);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
@@ -216,6 +231,19 @@ public sealed class Scene
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
+    /// <summary>Every started component of the list that is enabled on an active entity, in order.</summary>
+    private void RunUpdates(List<Component> list)
+    {
+        bool strict = Options.Strict;
+        foreach (var c in list)
+        {
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (strict) { c.RunUpdate(); continue; }
+            try { c.RunUpdate(); }
+            catch (Exception ex) { LogFailure(c, "Update", ex); }
+        }
+    }
+
     private static void CollectUpdates(Entity e, List<Component> list)
     {
         if (!e.ActiveInHierarchy || e.IsRemoved) return;
@@ -239,6 +267,7 @@ public sealed class Scene
             {
                 Lifecycle.Teardown(c);
                 c.Entity._components.Remove(c);
+                TreeChanged();
             }
             var ents = _destroyQueue.ToArray();
             _destroyQueue.Clear();

@@ -27,6 +27,8 @@ public sealed class HingeJoint2D : Component
     internal bool _registered;
     internal bool _pending;
     internal bool _warnedNoBody;
+    /// <summary>Tried to connect once since its connected body was destroyed (it will not connect again to that one).</summary>
+    internal bool _triedWithoutBody;
     internal Body2D? _ownBody;
     internal Body2D? _builtConnected;
     private Vector2 _bAnchor, _bConnectedAnchor;

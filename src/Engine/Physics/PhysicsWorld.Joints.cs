@@ -47,6 +47,10 @@ public sealed partial class PhysicsWorld
             if (!j._pending) continue;
             // Destroyed with its entity (or on its own): it goes at the end of the frame, holding nothing till then.
             if (j.IsRemoved) continue;
+            // its connected body was destroyed: it lets go for good, unless it is given another body (tried once, so
+            // a hinge with no body of its own still says so)
+            if (j.connectedBody is { IsRemoved: true } && j._triedWithoutBody) continue;
+            j._triedWithoutBody = j.connectedBody is { IsRemoved: true };
             if (TryConnect(j)) { j._pending = false; _pendingJoints--; }
             else if (!j._warnedNoBody && j.Entity.GetComponent<Body2D>() is null)
             {

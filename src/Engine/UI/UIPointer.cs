@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Knotwick.Engine;
 
@@ -28,14 +27,13 @@ public static class UIPointer
         public UIRaycastResult? CastTop;
     }
 
-    private static readonly ConditionalWeakTable<Scene, State> States = new();
-
     /// <summary>The button held by the pointer now, if any.</summary>
-    public static Button? PressedButton(Scene scene) => States.TryGetValue(scene, out var s) ? s.Pressed : null;
+    public static Button? PressedButton(Scene scene) => (scene.UIPointerState as State)?.Pressed;
 
     public static void Process(Scene scene)
     {
-        var st = States.GetOrCreateValue(scene);
+        // every canvas asks, every frame: the scene keeps the state at hand
+        if (scene.UIPointerState is not State st) scene.UIPointerState = st = new State();
         if (st.Frame == scene.Frame) return;
         st.Frame = scene.Frame;
         var input = scene.Input;
