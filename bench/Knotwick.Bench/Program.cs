@@ -21,6 +21,7 @@ public static class Program
             case "twin-diff": TwinDiff.Run(Arg(1, 37), Arg(2, 60)); return;
             case "twin-happenings": foreach (var l in args.Skip(1)) TwinHappenings.Run(int.Parse(l)); return;
             case "twin-profile": TwinProfile.Run(Arg(1, 2), Arg(2, 20)); return;
+            case "twin-sync": foreach (var l in args.Skip(1)) TwinSync.Run(int.Parse(l)); return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -78,3 +78,31 @@ public static class TwinHappenings
         Console.WriteLine($"lv{level}: {n} frames, happenings changed in {changed}, tweens running in {tweens}");
     }
 }
+
+/// <summary>How long the world's bringing in line with the entities takes on its own, hot, against a whole frame.</summary>
+public static class TwinSync
+{
+    public static void Run(int level)
+    {
+        Log.Console = false;
+        var loader = new ContentLoader();
+        SoundBank.Shared.AttachTo(loader);
+        for (int i = 0; i < 6; i++) { var w = new LevelTwin(loader, level); w.Time(300); w.Run.Dispose(); Thread.Sleep(100); }
+        var twin = new LevelTwin(loader, level);
+        twin.Time(100);
+        var physics = twin.Run.Scene.Physics;
+        foreach (var g in twin.Run.Scene.FindAll<Collider2D>().GroupBy(c => c.GetType().Name))
+            Console.WriteLine($"  {g.Key}: {g.Count()}{(g.First() is PointListCollider2D ? $" ({g.Sum(c => ((PointListCollider2D)c).points.Count)} points)" : "")}");
+        var hinges = twin.Run.Scene.FindAll<HingeJoint2D>();
+        int waiting = hinges.Count(j => !j.IsConnected);
+        Console.WriteLine($"  joints {hinges.Count()}, waiting {waiting}");
+        for (int round = 0; round < 3; round++)
+        {
+            const int n = 100000;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < n; i++) physics.SyncWithEntities();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Console.WriteLine($"lv{level}: sync {(t1 - t0) * 1e9 / System.Diagnostics.Stopwatch.Frequency / n:0} ns hot ({physics.BodyCount} bodies)");
+        }
+    }
+}

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         b._placedParent = e.Parent;
         b._poseVersion = e.TransformVersion;
         b.OnCreated(body);
+        _bodiesVersion++;
 
         InsertByDepth(b);
 
@@ -73,9 +74,7 @@ public sealed partial class PhysicsWorld
         _world.Remove(b._body);
         b.OnRemoved();
         _bodies.Remove(b);
-        // a waiting hinge of this entity is tried again: with its own body gone, it has something new to say
-        for (int i = 0; i < _joints.Count; i++)
-            if (_joints[i]._pending && _joints[i].Entity == b.Entity) _joints[i]._triedWithoutBody = false;
+        _bodiesVersion++;
 
         // shapes that stay in the world fall back to an ancestor's body or their own static one
         foreach (var c in _colliderBuffer)

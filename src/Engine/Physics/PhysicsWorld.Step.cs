@@ -61,14 +61,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Entity.Parent != b._placedParent)
+            var e = b.Entity;
+            if (e.Parent != b._placedParent)
             {
-                b._placedParent = b.Entity.Parent;
-                b._depth = Depth(b.Entity);
+                b._placedParent = e.Parent;
+                b._depth = Depth(e);
                 resort = true;
             }
-            if (b.Entity.TransformVersion != b._poseVersion) PlaceFromEntity(b);
-            b.SyncSettings();
+            if (e.TransformVersion != b._poseVersion) PlaceFromEntity(b);
+            if (b.SettingsChanged) b.SyncSettings();
         }
         if (resort) SortByDepth();
 
