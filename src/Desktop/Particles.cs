@@ -21,12 +21,27 @@ public static class Particles
         _ => new Preset(22, 1.6f, 4.2f, -7f, 0.11f, 0.0f, MathF.PI * 2, 1.0f),
     };
 
+    /// <summary>The same numbers for the same seed every frame, without making anything (a seeded Random is ~300 B a frame).</summary>
+    private struct Draws(int seed)
+    {
+        private ulong _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+
+        public double NextDouble()
+        {
+            ulong z = _state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            z ^= z >> 31;
+            return (z >> 11) * (1.0 / (1UL << 53));
+        }
+    }
+
     public static void Simulate(string? preset, int seed, float t, float duration, List<ParticleState> into)
     {
         into.Clear();
         if (t < 0 || duration <= 0 || t >= duration) return;
         var p = Of(preset);
-        var rng = new Random(seed);
+        var rng = new Draws(seed);
         float life = t / duration;
         for (int i = 0; i < p.Count; i++)
         {

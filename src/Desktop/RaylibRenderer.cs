@@ -401,7 +401,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (img.sliced && art.SliceBorder > 0)
         {
-            foreach (var cell in NineSlice.Cells(a, b, tex.Width, tex.Height, art.SliceBorder))
+            Span<NineSlice.Cell> cells = stackalloc NineSlice.Cell[9];
+            int n = NineSlice.Fill(a, b, tex.Width, tex.Height, art.SliceBorder, cells);
+            foreach (var cell in cells[..n])
                 Quad(tex.Id, m, cell.Min, cell.Max, cell.U0, cell.V0, cell.U1, cell.V1, color);
             return;
         }

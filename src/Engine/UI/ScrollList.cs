@@ -29,6 +29,7 @@ public sealed class ScrollList : Component, ICloneAware
     private float _velocity;
     private bool _dragging;
     private readonly Dictionary<int, (Entity view, object key)> _active = new();
+    private readonly List<int> _leaving = new();
     private readonly Dictionary<object, Stack<Entity>> _pool = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Entity, object> _keyOf = new(ReferenceEqualityComparer.Instance);
 
@@ -153,8 +154,10 @@ public sealed class ScrollList : Component, ICloneAware
 
         float view = ViewportSize;
         float top = _scroll, bottom = _scroll + view;
-        foreach (var i in _active.Keys.ToArray())
-            if (i >= _sizes.Length || _offsets[i] + _sizes[i] < top || _offsets[i] > bottom) Recycle(i);
+        _leaving.Clear(); // views can't be recycled while the dictionary is walked
+        foreach (var i in _active.Keys)
+            if (i >= _sizes.Length || _offsets[i] + _sizes[i] < top || _offsets[i] > bottom) _leaving.Add(i);
+        foreach (var i in _leaving) Recycle(i);
         for (int i = 0; i < _sizes.Length; i++)
         {
             if (_offsets[i] > bottom) break;

@@ -7,7 +7,17 @@ public sealed class UILayout
 {
     private readonly Dictionary<Entity, UIFrame> _cache = new(ReferenceEqualityComparer.Instance);
 
-    public static UIFrame FrameOf(Entity e) => new UILayout().Frame(e);
+    /// <summary>One element's frame, worked out afresh; the scratch layout is kept per thread so asking each frame allocates nothing.</summary>
+    public static UIFrame FrameOf(Entity e)
+    {
+        var layout = _scratch ??= new UILayout();
+        layout.Clear();
+        var frame = layout.Frame(e);
+        layout.Clear(); // holds no entity past the call
+        return frame;
+    }
+
+    [ThreadStatic] private static UILayout? _scratch;
 
     /// <summary>Forgets the frames worked out so far (the tree moved on), keeping the room for the next pass.</summary>
     public void Clear() => _cache.Clear();
