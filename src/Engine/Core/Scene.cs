@@ -54,7 +54,17 @@ public sealed class Scene
     /// </summary>
     public long Happenings { get; private set; }
 
-    internal void Happened() => Happenings++;
+    /// <summary>
+    /// The happenings that are edits of the scene: all those <see cref="Happenings"/> counts but contacts begun
+    /// and sounds asked for (which change nothing by themselves; what their listeners do is counted as it is done).
+    /// What is worked out from the tree, its tags and switches, or what the interface shows, holds while it is unchanged.
+    /// </summary>
+    public long Edits { get; private set; }
+
+    internal void Happened() { Happenings++; Edits++; }
+
+    /// <summary>A contact begun or a sound asked for: a happening, not an edit.</summary>
+    internal void Noticed() => Happenings++;
 
     /// <summary>
     /// Bumped whenever the tree's shape changes: an entity made, moved, reordered, switched on or off in the tree or
