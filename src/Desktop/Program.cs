@@ -179,6 +179,7 @@ public static class Program
                 TraceStartup("audio");
                 // the pictures the first screen did not show are prepared now, on few workers, while the player looks
                 _ = Task.Run(() => TextureCache.WarmUp(null, 2));
+                _afterFirstFrame?.Invoke();
             }
             if (last || script is { Done: true }) break;
         }
@@ -222,6 +223,12 @@ public static class Program
         {
             // a level author edits the checkout's content, not the copy beside the executable
             loader = new ContentLoader(options.Watch || options.RecordInto ? AuthoringContent() : null);
+            // a first screen that is a level loads it in the first frame: the warm-up starts now, beside the
+            // window opening; a menu first leaves it until after the first frame, off the start-up's way
+            bool levelFirst = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto
+                              || options.Watch || SectionSettings.FirstOpen;
+            var warmUp = LevelWarmUpFor(options, loader);
+            if (levelFirst) warmUp?.Invoke(); else _afterFirstFrame = warmUp;
             if (options.Record is not null || options.RecordInto)
             {
                 // made before the game's own, so the level flow reports its outcomes here
@@ -232,7 +239,7 @@ public static class Program
             var services = new GameServices
             {
                 Settings = settings,
-                Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes),
+                Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes, inBackground: true),
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
                 RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
@@ -248,6 +255,28 @@ public static class Program
         TraceStartup("scene built");
         return (scene, loader);
     }
+
+    /// <summary>
+    /// The first level load's code is run once on a worker (while the window opens, or once the menu is drawn), in a
+    /// scene of its own (see <see cref="LevelWarmUp"/>), for the levels the player is likeliest to open first: the one asked
+    /// for, the saved current level and the highest open level. KNOTWICK_NO_WARMUP=1 leaves it out (to measure).
+    /// </summary>
+    private static Action? LevelWarmUpFor(Options options, ContentLoader loader)
+    {
+        if (Environment.GetEnvironmentVariable("KNOTWICK_NO_WARMUP") == "1") return null;
+        var levels = new List<int>(3);
+        foreach (var id in new[] { options.Level ?? 0, SectionSettings.CurrentLevel, SectionSettings.LastLevel, 1 })
+            if (id > 0 && !levels.Contains(id) && levels.Count < 3) levels.Add(id);
+        return () => Task.Run(() =>
+        {
+            StartupThreads.Lower();
+            var took = LevelWarmUp.Run(loader.RootDir, levels, handTo: loader);
+            TraceStartup($"level warm-up done ({took.TotalMilliseconds:0} ms)");
+        });
+    }
+
+    /// <summary>Started once the first frame is drawn (the level warm-up when a menu is the first screen).</summary>
+    private static Action? _afterFirstFrame;
 
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
     private static void RegisterArt()

@@ -11,11 +11,18 @@ namespace Knotwick.Engine;
 public static class AuthoredMembers
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<MemberInfo>> Cache = new();
+    // by name, for template files: a field set is one lookup, not a search of the list
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberInfo>> ByName = new();
 
     public static IReadOnlyList<MemberInfo> Of(Type type) => Cache.GetOrAdd(type, Build);
 
     public static MemberInfo? Find(Type type, string name) =>
-        Of(type).FirstOrDefault(m => m.Name == name);
+        ByName.GetOrAdd(type, static t =>
+        {
+            var byName = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+            foreach (var m in Of(t)) byName.TryAdd(m.Name, m);
+            return byName;
+        }).TryGetValue(name, out var found) ? found : null;
 
     public static Type ValueType(MemberInfo m) => m switch
     {

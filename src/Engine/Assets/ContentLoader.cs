@@ -100,6 +100,31 @@ public sealed class ContentLoader
         }
     }
 
+    /// <summary>
+    /// Takes over the files <paramref name="other"/> has read that this loader has not, where both read the same file
+    /// (a worker's loader that read and built them ahead: see the game's level warm-up). The other loader must be
+    /// done with them: from now on they are this loader's, and read only where it is used.
+    /// </summary>
+    public void Adopt(ContentLoader other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        List<EntityTemplate> theirs;
+        lock (other._gate) theirs = new List<EntityTemplate>(other._cache.Values);
+        foreach (var t in theirs)
+        {
+            string mine, their;
+            try { mine = FileFor(t.Path); their = other.FileFor(t.Path); }
+            catch (TemplateException) { continue; }
+            if (mine != their) continue;
+            lock (_gate)
+            {
+                if (_cache.ContainsKey(t.Path)) continue;
+                t.Loader = this;
+                _cache[t.Path] = t;
+            }
+        }
+    }
+
     /// <summary>Parses a template from text (tests, tools).</summary>
     public EntityTemplate Parse(string path, string json)
     {

@@ -192,7 +192,8 @@ public class GameController : Component
 
     /// <summary>
     /// Builds the level once under a switched-off holder, where none of its components wakes, and throws the build
-    /// away: a file that is missing, malformed or whose root has no level root is refused with one log line.
+    /// away: a file that is missing, malformed or whose root has no level root is refused with one log line. A template
+    /// that has passed once (here or in the start-up's warm-up) passes again without it.
     /// </summary>
     private bool CanBuild(int id, string path, out EntityTemplate? template)
     {
@@ -201,6 +202,7 @@ public class GameController : Component
         try
         {
             template = Loader.Load(path);
+            if (Buildable.TryGetValue(template, out _)) return true;
             holder = Scene.CreateEntity("<level check>");
             holder.SetActive(false);
             var trial = Loader.Instantiate(template, holder);
@@ -209,6 +211,7 @@ public class GameController : Component
                 Log.Error($"level {id} not loaded: the root of '{path}' has no LevelContent");
                 return false;
             }
+            MarkBuildable(template);
             return true;
         }
         catch (TemplateException ex)
@@ -221,6 +224,16 @@ public class GameController : Component
             if (holder is not null) Scene.Destroy(holder);
         }
     }
+
+    /// <summary>
+    /// Level templates that have been built whole, with a level root, once: a template is a file as it was read (an
+    /// edited file read again is another template), its build depends on nothing else that changes, so it builds the
+    /// same again and its trial build is not repeated.
+    /// </summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EntityTemplate, object> Buildable = new();
+
+    /// <summary>Records that <paramref name="template"/> built whole with a <see cref="LevelContent"/> at its root.</summary>
+    internal static void MarkBuildable(EntityTemplate template) => Buildable.AddOrUpdate(template, Buildable);
 
     private static void SetResponsive(Button? b)
     {

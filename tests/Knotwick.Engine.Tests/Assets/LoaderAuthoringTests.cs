@@ -48,6 +48,35 @@ public sealed class LoaderAuthoringTests : IDisposable
     }
 
     [Fact]
+    public void AdoptTakesOnlyTheFilesItHasNotReadThatAreTheSameFileHere()
+    {
+        Write("content/Level/a.json", """{ "root": { "name": "a", "children": [ { "template": "Prefabs/Lamp" } ] } }""");
+        Write("content/Prefabs/Lamp.json", """{ "root": { "name": "ShippedLamp" } }""");
+        Write("mine/Prefabs/Lamp.json", """{ "root": { "name": "MyLamp" } }""");
+        var content = Path.Combine(_root, "content");
+        var worker = new ContentLoader(content);
+        var readAhead = worker.Load("Level/a");
+        worker.Instantiate(readAhead, new Scene().Root);
+
+        var game = new ContentLoader(content);
+        game.MapFolder("Prefabs", Path.Combine(_root, "mine", "Prefabs"));
+        game.Adopt(worker);
+        // the level is the same file here: taken over, and builds through this loader from now on
+        Assert.Same(readAhead, game.Load("Level/a"));
+        Assert.Same(game, readAhead.Loader);
+        // the prefab is another file here: this loader reads its own
+        Assert.NotNull(game.Instantiate("Level/a", new Scene().Root).Find("MyLamp"));
+
+        // what a loader has read already stays its own
+        var other = new ContentLoader(content);
+        var own = other.Load("Level/a");
+        var ahead = new ContentLoader(content);
+        ahead.Load("Level/a");
+        other.Adopt(ahead);
+        Assert.Same(own, other.Load("Level/a"));
+    }
+
+    [Fact]
     public void AfterForgetTheNextLoadReadsTheEditedFile()
     {
         var f = Write("Level/x.json", """{ "root": { "name": "before" } }""");

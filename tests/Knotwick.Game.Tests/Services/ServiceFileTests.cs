@@ -23,15 +23,18 @@ public sealed class ServiceFileTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void Events_and_user_properties_are_one_json_object_a_line_with_time_and_fields()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the window's: written by a worker, in the order logged
+    public void Events_and_user_properties_are_one_json_object_a_line_with_time_and_fields(bool inBackground)
     {
         var time = new DateTimeOffset(2030, 5, 6, 7, 8, 9, 10, TimeSpan.Zero);
-        var a = new JsonLinesAnalytics(_dir, now: () => time);
+        var a = new JsonLinesAnalytics(_dir, now: () => time, inBackground: inBackground);
         using var rig = new ServiceRig();
         rig.Bridge.analytics = a;
         rig.Bridge.SendEventLoadLevel(9);
         a.LogEvent("quote \" and\nnewline");
+        Assert.True(a.Flush(TimeSpan.FromSeconds(10)));
 
         var lines = File.ReadAllLines(a.FilePath);
         Assert.Equal(3, lines.Length);
