@@ -68,7 +68,8 @@ public sealed class Scene
 
     /// <summary>
     /// Bumped whenever the tree's shape changes: an entity made, moved, reordered, switched on or off in the tree or
-    /// removed, a component added or taken off. The frame's list of updates is walked again only then.
+    /// removed, a component added, destroyed or taken off. The frame's list of updates, and the interface raycast's
+    /// list of canvases, are walked again only then.
     /// </summary>
     internal int TreeVersion { get; private set; }
 
@@ -110,6 +111,9 @@ public sealed class Scene
 
     /// <summary>What the interface pointer holds between frames (see <see cref="UIPointer"/>).</summary>
     internal object? UIPointerState { get; set; }
+
+    /// <summary>The canvases the interface raycast found in the tree, and when (see <see cref="UIRaycast"/>).</summary>
+    internal object? CanvasesFound { get; set; }
 
     /// <summary>The camera used to turn screen positions into world positions.</summary>
     public Camera? MainCamera { get; set; }
@@ -166,6 +170,7 @@ public sealed class Scene
         if (c is null || c.IsRemoved) return;
         c.RemovedSelf = true;
         Happened();
+        TreeChanged(); // what is found in the tree leaves out a removed component from now on
         _destroyComponents.Add(c);
     }
 
