@@ -23,13 +23,16 @@ internal sealed unsafe class Fonts : IDisposable
         public Rectangle* Recs;
         public int Count;
         public int Width, Height, Levels;
-        /// <summary>RGBA atlas with its mip levels.</summary>
+        /// <summary>Grey-and-alpha atlas with its mip levels.</summary>
         public byte[] Pixels = Array.Empty<byte>();
     }
 
     private readonly List<Font> _loaded = new();
 
-    private readonly Task<(Prepared? regular, Prepared? bold)> _prepared;
+    /// <summary>Both faces as prepared (either may be missing).</summary>
+    internal sealed record Faces(Prepared? Regular, Prepared? Bold);
+
+    private readonly Task<Faces> _prepared;
     private bool _waited;
     private Prepared? _regularData, _boldData;
     private Font? _regular, _bold;
@@ -72,18 +75,18 @@ internal sealed unsafe class Fonts : IDisposable
     public bool BoldIsReal { get { Wait(); return _hasBold; } }
     public bool IsBuiltIn { get { Wait(); return _builtIn; } }
 
-    /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread.</summary>
-    public static Task<(Prepared? regular, Prepared? bold)> PrepareAsync() => Task.Run(() =>
+    /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread (which it leaves at once).</summary>
+    public static Task<Faces> PrepareAsync() => StartupThreads.Start("fonts", () =>
     {
         var regularPath = Task.Run(() => Match("sans"));
         var boldPath = Task.Run(() => Match("sans:bold"));
         var codepoints = CodePoints();
         var r = Task.Run(() => { StartupThreads.Lower(); return Rasterise(regularPath.Result, codepoints); });
         var b = Task.Run(() => { StartupThreads.Lower(); return boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null; });
-        return (r.Result, b.Result);
+        return new Faces(r.Result, b.Result);
     });
 
-    public Fonts(Task<(Prepared? regular, Prepared? bold)> prepared) => _prepared = prepared;
+    public Fonts(Task<Faces> prepared) => _prepared = prepared;
 
     private void Wait()
     {
@@ -91,7 +94,7 @@ internal sealed unsafe class Fonts : IDisposable
         _waited = true;
         try
         {
-            if (_prepared.Wait(TimeSpan.FromSeconds(10))) (_regularData, _boldData) = _prepared.Result;
+            if (_prepared.Wait(TimeSpan.FromSeconds(10))) (_regularData, _boldData) = (_prepared.Result.Regular, _prepared.Result.Bold);
         }
         catch (AggregateException e) { Log.Warn($"fonts could not be prepared: {e.InnerException?.Message}"); }
         _hasBold = _boldData is not null;
@@ -132,14 +135,15 @@ internal sealed unsafe class Fonts : IDisposable
             // mip levels made here, off the main thread, rather than by the GPU
             int bytes = atlas.Width * atlas.Height * 2;
             var grey = new ReadOnlySpan<byte>(atlas.Data, bytes);
-            // white letters with coverage in alpha, in the same pixel format as every sprite
-            var level0 = new byte[atlas.Width * atlas.Height * 4];
-            for (int i = 0, j = 0; i < bytes; i += 2, j += 4)
+            // white letters with coverage in alpha; kept as grey and alpha (half the bytes of colour and alpha
+            // to upload before the first frame), which the GPU reads as the same white with the same alpha
+            var level0 = new byte[bytes];
+            for (int i = 0; i < bytes; i += 2)
             {
-                level0[j] = level0[j + 1] = level0[j + 2] = 255;
-                level0[j + 3] = grey[i + 1];
+                level0[i] = 255;
+                level0[i + 1] = grey[i + 1];
             }
-            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 4, out int levels);
+            var pixels = MipChain.Build(level0, atlas.Width, atlas.Height, 2, out int levels);
             return new Prepared
             {
                 Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length,
@@ -152,7 +156,7 @@ internal sealed unsafe class Fonts : IDisposable
     private Font? Upload(Prepared? p)
     {
         if (p is null) return null;
-        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedR8G8B8A8);
+        var tex = TextureCache.UploadRaw(p.Pixels, p.Width, p.Height, p.Levels, PixelFormat.UncompressedGrayAlpha);
         if (tex.Id == 0)
         {
             Log.Warn($"font '{p.Path}' could not be uploaded");

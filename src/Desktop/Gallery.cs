@@ -21,7 +21,7 @@ internal static class Gallery
 
     private const float Dt = 1f / 60f;
 
-    public static int Run(Options o, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
+    public static int Run(Options o, Task<Fonts.Faces> fontsFound)
     {
         string dir = o.Gallery!;
         try { Directory.CreateDirectory(dir); }

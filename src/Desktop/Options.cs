@@ -118,29 +118,44 @@ public sealed class Options
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        var root = new RootCommand("Knotwick");
-        root.Options.Clear(); // no built-in help or version: --help is a row of the table
-        var made = new List<(Spec spec, Option<string> option)>();
-        foreach (var s in Table)
+        // A plain command as the root: --help is a row of the table and there is no version option or directive
+        // to add, and a root command's making (its built-in options, the program's name and version looked up)
+        // cost more than the whole rest of the reading.
+        var root = new Command("Knotwick");
+        // plain arrays and loops here: this runs before anything else, and generic queries over tuples would
+        // first have to be compiled
+        var made = new Option<string>[Table.Length];
+        for (int i = 0; i < Table.Length; i++)
         {
+            var s = Table[i];
             var opt = new Option<string>(s.Name, s.Aliases ?? Array.Empty<string>())
             {
                 Description = s.Help,
                 Arity = s.Takes == Takes.Nothing ? ArgumentArity.Zero : ArgumentArity.ZeroOrOne,
             };
             root.Options.Add(opt);
-            made.Add((s, opt));
+            made[i] = opt;
         }
         var result = root.Parse(args.ToArray(), new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         // options in the order they came, so the first problem on the line is the one reported
-        var given = made
-            .Select(m => (m.spec, r: result.GetResult(m.option)))
-            .Where(x => x.r is { Implicit: false })
-            .OrderBy(x => FirstIndex(args, x.spec));
-        foreach (var (spec, r) in given)
+        var rows = new int[Table.Length];
+        var at = new int[Table.Length];
+        var found = new OptionResult[Table.Length];
+        int count = 0;
+        for (int i = 0; i < Table.Length; i++)
         {
-            string? value = r!.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (result.GetResult(made[i]) is not { Implicit: false } r) continue;
+            // insertion by place on the line; rows given at the same place keep the table's order
+            int where = FirstIndex(args, Table[i]), k = count++;
+            for (; k > 0 && at[k - 1] > where; k--) { rows[k] = rows[k - 1]; at[k] = at[k - 1]; found[k] = found[k - 1]; }
+            rows[k] = i; at[k] = where; found[k] = r;
+        }
+        for (int g = 0; g < count; g++)
+        {
+            var spec = Table[rows[g]];
+            var r = found[g];
+            string? value = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
             if (spec.Takes == Takes.Value && value is null) { o.Error ??= $"{spec.Name} needs a value"; continue; }
             spec.Set(o, value, spec);
         }
@@ -155,9 +170,16 @@ public sealed class Options
     private static int FirstIndex(IReadOnlyList<string> args, Spec s)
     {
         for (int i = 0; i < args.Count; i++)
-            foreach (var name in (s.Aliases ?? Array.Empty<string>()).Append(s.Name))
-                if (args[i] == name || args[i].StartsWith(name + "=", StringComparison.Ordinal)) return i;
+        {
+            if (Names(args[i], s.Name)) return i;
+            if (s.Aliases is { } aliases)
+                foreach (var alias in aliases)
+                    if (Names(args[i], alias)) return i;
+        }
         return int.MaxValue;
+
+        static bool Names(string arg, string name) =>
+            arg.StartsWith(name, StringComparison.Ordinal) && (arg.Length == name.Length || arg[name.Length] == '=');
     }
 
     private int? Positive(string? v, Spec s)

@@ -57,11 +57,12 @@ public static class Program
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
-    private static int Run(Options options, Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
+    private static int Run(Options options, Task<Fonts.Faces> fontsFound)
     {
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
-        using var folderLock = DataFolderLock.Take(options.DataDir ?? KeyValueStore.DefaultDataDir());
+        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
         // the window library would crash without a display: say so before it is asked for a window
         if (NoDisplay()) return SayNoDisplay();
@@ -70,7 +71,7 @@ public static class Program
         var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);
         var view = GameView.Fit(windowWidth, windowHeight);
         bool bench = options.RopeBench is not null;
-        var sceneReady = Task.Run(() => BuildScene(options, view));
+        var sceneReady = StartupThreads.Start("scene", () => BuildScene(options, view, dataDir));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -175,6 +176,8 @@ public static class Program
             if (frame == 1)
             {
                 Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                // the sounds the cache holds are read now, before the sound device asks for what is playing
+                _ = Task.Run(() => { StartupThreads.Lower(); return SoundBank.Shared.Preload(threads: 2); });
                 audio = new AudioOutput(scene.Audio);
                 TraceStartup("audio");
                 // the pictures the first screen did not show are prepared now, on few workers, while the player looks
@@ -193,16 +196,27 @@ public static class Program
         return failed ? 1 : 0;
     }
 
+    /// <summary>A scene made ready for the window, with the loader of its content (none for a developer scene).</summary>
+    private sealed record SceneBuild(Scene Scene, ContentLoader? Loader);
+
     /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
-    private static (Scene scene, ContentLoader? loader) BuildScene(Options options, GameView view)
+    private static SceneBuild BuildScene(Options options, GameView view, string dataDir)
     {
-        var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        // the methods the last run compiled while starting are compiled ahead of need on a spare core
+        StartupProfile.Start(dataDir);
         Prefs.Store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        // two workers: the window, the scene and the first screen's pictures come first; a sound played before it
-        // is made is made where it is played
-        _ = Task.Run(() => { StartupThreads.Lower(); return bank.Preload(threads: 2); });
+        TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
+        // Before the first frame only the sounds the cache lacks are made, on two workers (music first): a sound
+        // played before it is made is made where it is played, and one the cache holds needs only its length
+        // (read from the file's header) until the sound device opens. The rest are read after the first frame.
+        _ = Task.Run(() =>
+        {
+            StartupThreads.Lower();
+            var missing = SoundBank.Names.Where(n => !bank.IsCached(n)).ToList();
+            if (missing.Count > 0) bank.Preload(missing, threads: 2);
+        });
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -253,7 +267,7 @@ public static class Program
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         TraceStartup("scene built");
-        return (scene, loader);
+        return new SceneBuild(scene, loader);
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private PixelRect? _scissor;
     private bool _onTarget;
 
-    public RaylibRenderer(Task<(Fonts.Prepared?, Fonts.Prepared?)> fontsFound)
+    public RaylibRenderer(Task<Fonts.Faces> fontsFound)
     {
         _textures = new TextureCache();
         _fonts = new Fonts(fontsFound);

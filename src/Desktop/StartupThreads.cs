@@ -16,6 +16,22 @@ internal static class StartupThreads
     [DllImport("libc")]
     private static extern int gettid();
 
+    /// <summary>
+    /// Runs start-up work on a thread of its own and returns at once: the caller (the main thread, on its way to
+    /// the window) pays neither for starting the shared worker pool nor for waiting on its first workers.
+    /// </summary>
+    public static Task<T> Start<T>(string name, Func<T> work) where T : class
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = name };
+        thread.Start();
+        return done.Task;
+    }
+
     /// <summary>Lowers the calling thread's priority once (Linux; a no-op elsewhere or when refused).</summary>
     public static void Lower()
     {

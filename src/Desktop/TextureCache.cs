@@ -48,6 +48,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A picture made ready for upload: drawn, edges bled, mip levels laid after it.</summary>
     internal sealed record Prepared(byte[] Pixels, int Width, int Height, int Levels);
 
+    /// <summary>Where prepared pictures are kept between runs (none when null); set before the first is prepared.</summary>
+    public static PictureCache? Kept { get; set; }
+
     private static readonly ConcurrentDictionary<SpriteArt, Lazy<Prepared?>> Ready = new(ReferenceEqualityComparer.Instance);
     private static readonly ConcurrentDictionary<SpriteArt, byte> Uploaded = new(ReferenceEqualityComparer.Instance);
 
@@ -58,7 +61,14 @@ internal sealed class TextureCache : IDisposable
     internal static Prepared? Prepare(SpriteArt art) =>
         Ready.GetOrAdd(art, a => new Lazy<Prepared?>(() =>
         {
-            try { return PrepareImage(a.Image, mipmaps: true); }
+            try
+            {
+                var kept = Kept;
+                if (kept?.TryRead(a.Name) is { } cached) return cached;
+                var made = PrepareImage(a.Image, mipmaps: true);
+                kept?.Write(a.Name, made);
+                return made;
+            }
             catch (Exception e)
             {
                 Log.Error($"sprite '{a.Name}' could not be drawn: {e.Message}");

@@ -24,6 +24,9 @@ public sealed class OptionsTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--check-target t.png", "--check-target needs --frames N")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    // the first problem on the line is the one told, whatever the order of the options' rows
+    [InlineData("--frames x --level 0", "--frames needs a positive whole number, not 'x'")]
+    [InlineData("--level=0 --frames x", "--level needs a positive whole number, not '0'")]
     public void Says_what_is_wrong(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
 

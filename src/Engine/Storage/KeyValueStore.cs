@@ -112,7 +112,9 @@ public sealed class KeyValueStore
         lock (_gate) return SaveLocked();
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+    // The document is written node by node: the general serializer would first build its type metadata by
+    // reflection (and compile accessors) on the first save of a run, which a save during start-up paid for.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private bool SaveLocked()
     {
@@ -131,10 +133,11 @@ public sealed class KeyValueStore
         try
         {
             Directory.CreateDirectory(DataDir!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(Snapshot(), JsonOptions);
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+            using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Snapshot().WriteTo(writer);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                fs.Write(buffer.WrittenSpan);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);

@@ -188,6 +188,9 @@ public sealed class SoundBank
         return samples;
     }
 
+    /// <summary>Whether the cache holds this clip for this build (its header alone is read): its length is known without making it.</summary>
+    public bool IsCached(string name) => CachedCount(name) is not null;
+
     /// <summary>The number of samples a valid cache file holds, read from its header alone; null without one.</summary>
     private int? CachedCount(string name)
     {

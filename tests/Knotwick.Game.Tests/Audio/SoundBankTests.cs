@@ -129,14 +129,21 @@ public class SoundBankTests
         var dir = Path.Combine(Path.GetTempPath(), "knotwick-sound-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var made = new SoundBank(dir).Get(SoundBank.Pop)!;
+            var first = new SoundBank(dir);
+            Assert.False(first.IsCached(SoundBank.Pop));
+            var made = first.Get(SoundBank.Pop)!;
             var again = new SoundBank(dir);
+            Assert.False(again.IsCached(SoundBank.Pop)); // handing out the clip makes nothing, so nothing is kept yet
+            _ = made.Samples;
+            Assert.True(again.IsCached(SoundBank.Pop));
+            Assert.False(again.IsCached(SoundBank.Whoosh));
             Assert.Equal(made.Samples, again.Get(SoundBank.Pop)!.Samples);
             Assert.Equal(1, again.CacheHits);
 
             var file = Assert.Single(Directory.GetFiles(dir));
             File.WriteAllBytes(file, [1, 2, 3, 4, 5]);
             var afterDamage = new SoundBank(dir);
+            Assert.False(afterDamage.IsCached(SoundBank.Pop));
             Assert.Equal(made.Samples, afterDamage.Get(SoundBank.Pop)!.Samples);
             Assert.Equal(0, afterDamage.CacheHits);
 

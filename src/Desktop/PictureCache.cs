@@ -1,0 +1,97 @@
+using System.Text;
+using Knotwick.Engine;
+
+namespace Knotwick.Desktop;
+
+/// <summary>
+/// Prepared pictures (drawn, edges bled, mip levels laid after them) kept in a folder between runs, so a later
+/// run of the same build reads the bytes it would otherwise draw again; drawing the first screen's pictures is
+/// the longest piece of work before the first frame. A file belongs to one build of the game (the code that
+/// draws and prepares the pictures); one of another build, a damaged one or an unreadable one is drawn again
+/// and written anew. The cache is only a copy: nothing is lost when the folder is emptied.
+/// </summary>
+internal sealed class PictureCache
+{
+    private const string Magic = "KWPIC1";
+
+    /// <summary>The build whose pictures this cache holds: the code that draws (game, engine) and prepares them (this one).</summary>
+    internal static readonly string CurrentBuild = string.Join("-",
+        new[] { typeof(PictureCache), typeof(SpriteArt), typeof(Knotwick.Game.GameArt) }
+            .Select(t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12]));
+
+    private readonly string _dir;
+    private readonly string _build;
+    private int _warned;
+
+    public PictureCache(string dir, string? build = null)
+    {
+        _dir = dir;
+        _build = build ?? CurrentBuild;
+    }
+
+    private string FileFor(string name) => Path.Combine(_dir, Safe(name) + ".kwpic");
+
+    /// <summary>A file name for any sprite name (the library's names are plain; anything else is escaped).</summary>
+    private static string Safe(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        foreach (char c in name)
+            if (char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.') sb.Append(c);
+            else sb.Append('%').Append(((int)c).ToString("X4"));
+        return sb.ToString();
+    }
+
+    /// <summary>The picture as it was kept, or null when there is none for this build (or it cannot be read).</summary>
+    public TextureCache.Prepared? TryRead(string name)
+    {
+        var file = FileFor(name);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var r = new BinaryReader(stream, Encoding.ASCII);
+            if (r.ReadString() != Magic || r.ReadString() != _build || r.ReadString() != name) return null;
+            int w = r.ReadInt32(), h = r.ReadInt32(), levels = r.ReadInt32(), length = r.ReadInt32();
+            if (w <= 0 || h <= 0 || levels <= 0 || length < w * h * 4 || length != stream.Length - stream.Position) return null;
+            var pixels = GC.AllocateUninitializedArray<byte>(length);
+            stream.ReadExactly(pixels);
+            return new TextureCache.Prepared(pixels, w, h, levels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or EndOfStreamException)
+        {
+            WarnOnce($"picture cache: could not read '{file}' ({e.Message}); drawing the picture instead");
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a prepared picture (written whole under a temporary name, then moved into place).</summary>
+    public void Write(string name, TextureCache.Prepared p)
+    {
+        var file = FileFor(name);
+        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(_dir);
+            using (var stream = File.Create(temp))
+            using (var w = new BinaryWriter(stream, Encoding.ASCII))
+            {
+                w.Write(Magic);
+                w.Write(_build);
+                w.Write(name);
+                w.Write(p.Width); w.Write(p.Height); w.Write(p.Levels); w.Write(p.Pixels.Length);
+                w.Write(p.Pixels);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnOnce($"picture cache: could not write to '{_dir}' ({e.Message}); pictures will be drawn again next time");
+            try { File.Delete(temp); } catch (Exception) { /* nothing left to tidy */ }
+        }
+    }
+
+    private void WarnOnce(string line)
+    {
+        if (Interlocked.Exchange(ref _warned, 1) == 0) Log.Warn(line);
+    }
+}
