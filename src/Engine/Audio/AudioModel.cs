@@ -29,7 +29,7 @@ public sealed class AudioModel
     internal void Record(AudioEventKind kind, AudioSource source, AudioClip? clip, float volume)
     {
         var ev = new AudioEvent(_scene.Time, kind, source, clip, volume);
-        _scene.Happened();
+        _scene.Noticed();
         _events.Add(ev);
         if (_events.Count > 10000) _events.RemoveRange(0, 5000);
         Requested?.Invoke(ev);

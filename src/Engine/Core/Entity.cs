@@ -15,6 +15,8 @@ public sealed class Entity
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private float _worldRotation;
+    private bool _rotationDirty = true;
     private bool _activeSelf = true;
 
     internal Entity(Scene scene, string name)
@@ -72,6 +74,7 @@ public sealed class Entity
         bool now = _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Scene.TreeChanged();
         if (now)
         {
             // Enable top-down: this entity's components, then children.
@@ -96,6 +99,7 @@ public sealed class Entity
             if (p == this) throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant");
         var world = Position;
         Scene.Happened();
+        Scene.TreeChanged();
         Parent?._children.Remove(this);
         Parent = parent;
         parent._children.Add(this);
@@ -106,6 +110,8 @@ public sealed class Entity
 
     internal void AttachInitial(Entity? parent)
     {
+        Scene.TreeChanged();
+        _rotationDirty = true;
         Parent = parent;
         parent?._children.Add(this);
         ActiveInHierarchy = _activeSelf && (parent is null || parent.ActiveInHierarchy);
@@ -113,18 +119,22 @@ public sealed class Entity
 
     internal void SetActiveSelfSilently(bool value)
     {
+        Scene.TreeChanged();
         _activeSelf = value;
         ActiveInHierarchy = value && (Parent is null || Parent.ActiveInHierarchy);
     }
 
     internal void DetachFromParent()
     {
+        Scene.TreeChanged();
         Parent?._children.Remove(this);
         Parent = null;
+        MarkRotationDirty();
     }
 
     internal void MarkRemoved()
     {
+        Scene.TreeChanged();
         IsRemoved = true;
         foreach (var c in _children) c.MarkRemoved();
     }
@@ -132,6 +142,7 @@ public sealed class Entity
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
+        Scene.TreeChanged();
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
@@ -216,6 +227,7 @@ public sealed class Entity
         var c = (Component)Activator.CreateInstance(type)!;
         c.Entity = this;
         Scene.Happened();
+        Scene.TreeChanged();
         _components.Add(c);
         Scene.Lifecycle.OnComponentAdded(c);
         return c;
@@ -225,6 +237,7 @@ public sealed class Entity
     {
         c.Entity = this;
         Scene.Happened();
+        Scene.TreeChanged();
         _components.Add(c);
     }
 
@@ -326,8 +339,16 @@ public sealed class Entity
     internal void MarkWorldDirty()
     {
         _worldDirty = true;
+        _rotationDirty = true;
         TransformVersion++;
         foreach (var c in _children) c.MarkWorldDirty();
+    }
+
+    /// <summary>The world turn (a sum up the tree) is kept until this entity or an ancestor turns or moves.</summary>
+    private void MarkRotationDirty()
+    {
+        _rotationDirty = true;
+        foreach (var c in _children) c.MarkRotationDirty();
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -363,7 +384,15 @@ public sealed class Entity
     /// <summary>World rotation in degrees about z.</summary>
     public float Rotation
     {
-        get => Parent is null ? _localRotation : _localRotation + Parent.Rotation;
+        get
+        {
+            if (_rotationDirty)
+            {
+                _worldRotation = Parent is null ? _localRotation : _localRotation + Parent.Rotation;
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 

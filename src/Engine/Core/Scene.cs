@@ -14,6 +14,7 @@ public sealed class Scene
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _updateList = new();
+    private int _updateListVersion = -1;
 
     internal readonly Lifecycle Lifecycle;
     private readonly ColliderPointer _colliderPointer;
@@ -53,7 +54,26 @@ public sealed class Scene
     /// </summary>
     public long Happenings { get; private set; }
 
-    internal void Happened() => Happenings++;
+    /// <summary>
+    /// The happenings that are edits of the scene: all those <see cref="Happenings"/> counts but contacts begun
+    /// and sounds asked for (which change nothing by themselves; what their listeners do is counted as it is done).
+    /// What is worked out from the tree, its tags and switches, or what the interface shows, holds while it is unchanged.
+    /// </summary>
+    public long Edits { get; private set; }
+
+    internal void Happened() { Happenings++; Edits++; }
+
+    /// <summary>A contact begun or a sound asked for: a happening, not an edit.</summary>
+    internal void Noticed() => Happenings++;
+
+    /// <summary>
+    /// Bumped whenever the tree's shape changes: an entity made, moved, reordered, switched on or off in the tree or
+    /// removed, a component added, destroyed or taken off. The frame's list of updates, and the interface raycast's
+    /// list of canvases, are walked again only then.
+    /// </summary>
+    internal int TreeVersion { get; private set; }
+
+    internal void TreeChanged() => TreeVersion++;
 
     /// <summary>Which stage of the frame is running (for sequencing rules).</summary>
     public FrameStage Stage { get; private set; } = FrameStage.Idle;
@@ -88,6 +108,12 @@ public sealed class Scene
     /// <summary>Where the frame's input comes from; null means no input.</summary>
     public IInputSource? InputSource { get; set; }
     public InputState Input { get; private set; } = InputState.None;
+
+    /// <summary>What the interface pointer holds between frames (see <see cref="UIPointer"/>).</summary>
+    internal object? UIPointerState { get; set; }
+
+    /// <summary>The canvases the interface raycast found in the tree, and when (see <see cref="UIRaycast"/>).</summary>
+    internal object? CanvasesFound { get; set; }
 
     /// <summary>The camera used to turn screen positions into world positions.</summary>
     public Camera? MainCamera { get; set; }
@@ -144,6 +170,7 @@ public sealed class Scene
         if (c is null || c.IsRemoved) return;
         c.RemovedSelf = true;
         Happened();
+        TreeChanged(); // what is found in the tree leaves out a removed component from now on
         _destroyComponents.Add(c);
     }
 
@@ -182,10 +209,13 @@ public sealed class Scene
 
         // 5 updates
         Stage = FrameStage.Update;
-        _updateList.Clear();
-        CollectUpdates(Root, _updateList);
-        foreach (var c in _updateList)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c, static u => u.RunUpdate());
+        if (_updateListVersion != TreeVersion)
+        {
+            _updateList.Clear();
+            CollectUpdates(Root, _updateList);
+            _updateListVersion = TreeVersion;
+        }
+        RunUpdates(_updateList);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
@@ -216,6 +246,19 @@ public sealed class Scene
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
+    /// <summary>Every started component of the list that is enabled on an active entity, in order.</summary>
+    private void RunUpdates(List<Component> list)
+    {
+        bool strict = Options.Strict;
+        foreach (var c in list)
+        {
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (strict) { c.RunUpdate(); continue; }
+            try { c.RunUpdate(); }
+            catch (Exception ex) { LogFailure(c, "Update", ex); }
+        }
+    }
+
     private static void CollectUpdates(Entity e, List<Component> list)
     {
         if (!e.ActiveInHierarchy || e.IsRemoved) return;
@@ -239,6 +282,7 @@ public sealed class Scene
             {
                 Lifecycle.Teardown(c);
                 c.Entity._components.Remove(c);
+                TreeChanged();
             }
             var ents = _destroyQueue.ToArray();
             _destroyQueue.Clear();

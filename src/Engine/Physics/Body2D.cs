@@ -138,6 +138,11 @@ public sealed class Body2D : Component
         _body = null;
     }
 
+    /// <summary>Whether a setting differs from what the live body was given (checked for every body before every step).</summary>
+    internal bool SettingsChanged =>
+        _appliedType != bodyType || _appliedLinDamp != linearDamping || _appliedAngDamp != angularDamping ||
+        _appliedFixedRotation != fixedRotation || !(_appliedMass == mass) || _appliedGravityScale != gravityScale;
+
     /// <summary>Applies changed settings to the live body; cheap when nothing changed.</summary>
     internal void SyncSettings()
     {

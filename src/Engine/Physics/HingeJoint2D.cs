@@ -27,6 +27,11 @@ public sealed class HingeJoint2D : Component
     internal bool _registered;
     internal bool _pending;
     internal bool _warnedNoBody;
+    /// <summary>When it last failed to connect (the scene's happenings, the world's bodies version) and to which body.</summary>
+    internal (long happenings, int bodies) _failedAt = (-1, -1);
+    internal Body2D? _failedWith;
+    /// <summary>The body it was last told it cannot be connected to, being its own.</summary>
+    internal Body2D? _warnedOwnBody;
     internal Body2D? _ownBody;
     internal Body2D? _builtConnected;
     private Vector2 _bAnchor, _bConnectedAnchor;

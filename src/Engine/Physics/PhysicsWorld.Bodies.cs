@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         b._placedParent = e.Parent;
         b._poseVersion = e.TransformVersion;
         b.OnCreated(body);
+        _bodiesVersion++;
 
         InsertByDepth(b);
 
@@ -73,6 +74,7 @@ public sealed partial class PhysicsWorld
         _world.Remove(b._body);
         b.OnRemoved();
         _bodies.Remove(b);
+        _bodiesVersion++;
 
         // shapes that stay in the world fall back to an ancestor's body or their own static one
         foreach (var c in _colliderBuffer)

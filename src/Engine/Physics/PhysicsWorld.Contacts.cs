@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
     private void DeliverBegins()
     {
         if (_begins.Count == 0) return;
-        _scene.Happened();
+        _scene.Noticed();
         (_begins, _delivering) = (_delivering, _begins);
         try
         {

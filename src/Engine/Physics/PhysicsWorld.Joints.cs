@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly List<HingeJoint2D> _joints = new();
     private readonly List<HingeJoint2D> _jointBuffer = new();
     private int _pendingJoints;
+    /// <summary>Bumped whenever a body enters or leaves the world: a waiting hinge may connect now.</summary>
+    private int _bodiesVersion;
     private Body? _ground;
 
     /// <summary>Joints holding in the world now.</summary>
@@ -47,8 +49,13 @@ public sealed partial class PhysicsWorld
             if (!j._pending) continue;
             // Destroyed with its entity (or on its own): it goes at the end of the frame, holding nothing till then.
             if (j.IsRemoved) continue;
-            if (TryConnect(j)) { j._pending = false; _pendingJoints--; }
-            else if (!j._warnedNoBody && j.Entity.GetComponent<Body2D>() is null)
+            // it failed before, and since then no body came or went, nothing was made, destroyed or switched, and it
+            // was given no other body: it would fail again
+            if (j._failedAt == (_scene.Happenings, _bodiesVersion) && ReferenceEquals(j._failedWith, j.connectedBody)) continue;
+            if (TryConnect(j)) { j._pending = false; _pendingJoints--; continue; }
+            j._failedAt = (_scene.Happenings, _bodiesVersion);
+            j._failedWith = j.connectedBody;
+            if (!j._warnedNoBody && j.Entity.GetComponent<Body2D>() is null)
             {
                 j._warnedNoBody = true;
                 Log.Warn($"HingeJoint2D on '{j.Entity.PathName}': its entity has no Body2D; the joint holds nothing");
@@ -68,7 +75,9 @@ public sealed partial class PhysicsWorld
             if (conn.IsRemoved || conn._body is null) return false; // gone, or out of the world for now
             if (conn == own)
             {
-                Log.Warn($"HingeJoint2D on '{j.Entity.PathName}': connected to its own body; not connected");
+                if (!ReferenceEquals(j._warnedOwnBody, own)) // once, not at every try
+                    Log.Warn($"HingeJoint2D on '{j.Entity.PathName}': connected to its own body; not connected");
+                j._warnedOwnBody = own;
                 return false;
             }
             bodyA = conn._body;

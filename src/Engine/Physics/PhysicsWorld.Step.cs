@@ -61,14 +61,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Entity.Parent != b._placedParent)
+            var e = b.Entity;
+            if (e.Parent != b._placedParent)
             {
-                b._placedParent = b.Entity.Parent;
-                b._depth = Depth(b.Entity);
+                b._placedParent = e.Parent;
+                b._depth = Depth(e);
                 resort = true;
             }
-            if (b.Entity.TransformVersion != b._poseVersion) PlaceFromEntity(b);
-            b.SyncSettings();
+            if (e.TransformVersion != b._poseVersion) PlaceFromEntity(b);
+            if (b.SettingsChanged) b.SyncSettings();
         }
         if (resort) SortByDepth();
 
@@ -129,8 +130,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly List<Collider2D> _current = new();
-
     private void AfterStep()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -151,12 +150,12 @@ public sealed partial class PhysicsWorld
         // A shape on the body's own entity only sees that entity's scale, which the write-back leaves alone:
         // one that was up to date stays so, and is not measured again before the next step. (Shapes on child
         // entities are measured again: under a stretched parent, turning the body can skew them.)
-        var cols = b._colliders;
-        _current.Clear();
-        for (int k = 0; k < cols.Count; k++)
-            if (cols[k].Entity == e && cols[k]._seenVersion == e.TransformVersion) _current.Add(cols[k]);
+        int before = e.TransformVersion;
         e.SetWorldPoseFromPhysics(new Vector2(p.X, p.Y), body.Rotation * AetherConvert.RadToDeg);
-        b._poseVersion = e.TransformVersion;
-        for (int k = 0; k < _current.Count; k++) _current[k]._seenVersion = _current[k].Entity.TransformVersion;
+        int after = e.TransformVersion;
+        b._poseVersion = after;
+        var cols = b._colliders;
+        for (int k = 0; k < cols.Count; k++)
+            if (cols[k]._seenVersion == before && cols[k].Entity == e) cols[k]._seenVersion = after;
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
         _begins3D.Clear();
         foreach (var (a, b) in list)
         {
-            _scene.Happened();
+            _scene.Noticed();
             Deliver(a.Entity, b.Entity, Begin.Trigger3D);
             Deliver(b.Entity, a.Entity, Begin.Trigger3D);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Knotwick.Engine;
 
@@ -22,20 +21,19 @@ public static class UIPointer
         public Vector2 Start, Last;
         public bool Dragging;
         public Button? Hovered;
-        /// <summary>What the last cast of the frame's end saw: the pointer there, the scene's count of happenings then.</summary>
+        /// <summary>What the last cast of the frame's end saw: the pointer there, the scene's count of edits then.</summary>
         public Vector2 CastAt = new(float.NaN);
-        public long CastHappenings = -1;
+        public long CastEdits = -1;
         public UIRaycastResult? CastTop;
     }
 
-    private static readonly ConditionalWeakTable<Scene, State> States = new();
-
     /// <summary>The button held by the pointer now, if any.</summary>
-    public static Button? PressedButton(Scene scene) => States.TryGetValue(scene, out var s) ? s.Pressed : null;
+    public static Button? PressedButton(Scene scene) => (scene.UIPointerState as State)?.Pressed;
 
     public static void Process(Scene scene)
     {
-        var st = States.GetOrCreateValue(scene);
+        // every canvas asks, every frame: the scene keeps the state at hand
+        if (scene.UIPointerState is not State st) scene.UIPointerState = st = new State();
         if (st.Frame == scene.Frame) return;
         st.Frame = scene.Frame;
         var input = scene.Input;
@@ -45,13 +43,14 @@ public static class UIPointer
         foreach (var ev in input.Events) Handle(scene, st, ev);
 
         // the pointer still, no event, nothing made, switched or moved by a tween since the last cast: the same answer
-        // (an element moved by a component's own code under a still pointer is seen when the pointer next moves)
+        // (an element moved by a component's own code under a still pointer, in its update or on a contact, is seen
+        // when the pointer next moves; a contact or a sound alone changes nothing on the screen)
         bool still = input.Events.Count == 0 && input.Wheel == 0 && pos == st.CastAt &&
-                     scene.Happenings == st.CastHappenings && !scene.Tweens.Any;
+                     scene.Edits == st.CastEdits && !scene.Tweens.Any;
         bool same = still && (st.CastTop is not { } last || !last.Entity.IsRemoved);
         var top = same ? st.CastTop : UIRaycast.Raycast(scene, pos);
         st.CastAt = pos;
-        st.CastHappenings = scene.Happenings;
+        st.CastEdits = scene.Edits;
         st.CastTop = top;
         var topButton = top?.Entity.GetComponentInParent<Button>();
 

@@ -15,13 +15,31 @@ public static class UIRaycast
     /// </summary>
     private sealed class Buffers
     {
-        public readonly List<Canvas> Found = new(), Canvases = new();
+        public readonly List<Canvas> Canvases = new();
         public readonly List<DrawItem> Items = new();
         public readonly CanvasDrawList.Walk Walk = new();
         public bool Busy;
     }
 
     [ThreadStatic] private static Buffers? _buffers;
+
+    /// <summary>The canvases in the scene's tree (active, not removed), in tree order, found again only when the tree changes.</summary>
+    private sealed class TreeCanvases
+    {
+        public int Version = -1;
+        public readonly List<Canvas> Canvases = new();
+    }
+
+    private static List<Canvas> CanvasesInTree(Scene scene)
+    {
+        if (scene.CanvasesFound is not TreeCanvases f) scene.CanvasesFound = f = new TreeCanvases();
+        if (f.Version != scene.TreeVersion)
+        {
+            scene.Root.GetComponentsInChildren(f.Canvases);
+            f.Version = scene.TreeVersion;
+        }
+        return f.Canvases;
+    }
 
     public static List<UIRaycastResult> RaycastAll(Scene scene, Vector2 screen)
     {
@@ -79,11 +97,9 @@ public static class UIRaycast
     /// <summary>The canvases on the screen, topmost first: overlay canvases draw after camera canvases, so on equal sorting order they are on top.</summary>
     private static void SortedCanvases(Scene scene, Buffers b)
     {
-        scene.Root.GetComponentsInChildren(b.Found);
         var list = b.Canvases;
         list.Clear();
-        foreach (var c in b.Found) if (c.IsOnScreen) list.Add(c);
-        b.Found.Clear();
+        foreach (var c in CanvasesInTree(scene)) if (c.IsOnScreen) list.Add(c);
         for (int i = 1; i < list.Count; i++) // stable insertion sort, as the tree order breaks ties
         {
             var c = list[i];

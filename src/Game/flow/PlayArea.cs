@@ -94,11 +94,11 @@ public sealed class PlayArea : Component
 
     private bool AnyVisitorInPlay(PlayRect area)
     {
-        if (_visitorsFoundAt != Scene.Happenings)
+        if (_visitorsFoundAt != Scene.Edits)
         {
             _visitors.Clear();
             FindVisitors(Entity, _visitors);
-            _visitorsFoundAt = Scene.Happenings;
+            _visitorsFoundAt = Scene.Edits;
         }
         foreach (var e in _visitors)
             if (!e.IsRemoved && e.ActiveInHierarchy && area.Contains(e.Position2D)) return true;

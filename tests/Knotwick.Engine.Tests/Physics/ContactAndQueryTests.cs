@@ -34,6 +34,23 @@ public class ContactAndQueryTests
         Assert.Empty(idle.Seen);
     }
 
+    /// <summary>A contact begun is a happening but, with no listener that changes anything, not an edit of the scene.</summary>
+    [Fact]
+    public void ContactsAreHappeningsButNotEdits()
+    {
+        var (fx, ball, _, _, _) = Drop();
+        fx.Frames(1);
+        long happenings = fx.Scene.Happenings, edits = fx.Scene.Edits;
+        fx.Seconds(3);
+        Assert.Equal(new[] { "trigger:zone", "collision:floor" }, ball.Seen);
+        Assert.Equal(happenings + 2, fx.Scene.Happenings);
+        Assert.Equal(edits, fx.Scene.Edits);
+        ball.Entity.Tag = "Player";
+        fx.Scene.CreateEntity("more");
+        Assert.Equal(edits + 2, fx.Scene.Edits);
+        Assert.Equal(happenings + 4, fx.Scene.Happenings);
+    }
+
     [Fact]
     public void SwitchingTheZoneToSolidMakesTheBallLandOnIt()
     {

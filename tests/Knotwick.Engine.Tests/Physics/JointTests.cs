@@ -91,6 +91,61 @@ public class JointTests
         Assert.True(MathF.Abs(bob.Position.Y + 1) < 0.02f);
     }
 
+    /// <summary>
+    /// A hinge left waiting (its connected body out of the world, or its own) is not tried again every step while
+    /// nothing changes; it still connects in the step after the change that lets it, whichever that is.
+    /// </summary>
+    [Theory]
+    [InlineData("connected body back")]
+    [InlineData("another connected body")]
+    [InlineData("own body back")]
+    public void AWaitingHingeConnectsInTheStepAfterItCan(string change)
+    {
+        var fx = new PhysicsFixture();
+        var hook = fx.Make("hook", new Vector2(0, 0), e => Add<Body2D>(e, b => b.bodyType = BodyType.Static));
+        var spare = fx.Make("spare", new Vector2(0, 0), e => Add<Body2D>(e, b => b.bodyType = BodyType.Static));
+        HingeJoint2D j = null!;
+        var bob = fx.Make("bob", new Vector2(0, -1), e =>
+        {
+            Add<Body2D>(e);
+            j = Add<HingeJoint2D>(e, x => x.connectedBody = hook.GetComponent<Body2D>());
+        });
+        var away = change == "own body back" ? bob.GetComponent<Body2D>()! : hook.GetComponent<Body2D>()!;
+        away.Enabled = false;
+        fx.Frames(10); // waiting, and left alone
+        Assert.False(j.IsConnected);
+        switch (change)
+        {
+            case "another connected body": j.connectedBody = spare.GetComponent<Body2D>(); break;
+            default: away.Enabled = true; break;
+        }
+        fx.Frames(1);
+        Assert.True(j.IsConnected);
+        float pinned = bob.Position.Y;
+        fx.Seconds(1);
+        Assert.True(MathF.Abs(bob.Position.Y - pinned) < 0.05f, $"the bob hangs where it was pinned ({pinned}), not at {bob.Position.Y}");
+    }
+
+    [Fact]
+    public void AHingeOnItsOwnBodySaysSoOnce()
+    {
+        var fx = new PhysicsFixture();
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, l) => { lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+        try
+        {
+            fx.Make("loop", Vector2.Zero, e =>
+            {
+                var own = Add<Body2D>(e);
+                Add<HingeJoint2D>(e, x => x.connectedBody = own);
+            });
+            fx.Frames(30);
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Single(lines, l => l.Contains("loop") && l.Contains("connected to its own body"));
+    }
+
     [Fact]
     public void DestroyedConnectedBodyLetsGoForGood()
     {
