@@ -67,26 +67,20 @@ internal sealed class PictureCache
     /// <summary>Keeps a prepared picture (written whole under a temporary name, then moved into place).</summary>
     public void Write(string name, TextureCache.Prepared p)
     {
-        var file = FileFor(name);
-        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
-            Directory.CreateDirectory(_dir);
-            using (var stream = File.Create(temp))
-            using (var w = new BinaryWriter(stream, Encoding.ASCII))
+            CacheFile.WriteWhole(FileFor(name), w =>
             {
                 w.Write(Magic);
                 w.Write(_build);
                 w.Write(name);
                 w.Write(p.Width); w.Write(p.Height); w.Write(p.Levels); w.Write(p.Pixels.Length);
                 w.Write(p.Pixels);
-            }
-            File.Move(temp, file, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             WarnOnce($"picture cache: could not write to '{_dir}' ({e.Message}); pictures will be drawn again next time");
-            try { File.Delete(temp); } catch (Exception) { /* nothing left to tidy */ }
         }
     }
 

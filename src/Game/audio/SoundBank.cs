@@ -237,26 +237,20 @@ public sealed class SoundBank
 
     private void WriteCached(string dir, string name, float[] samples)
     {
-        var file = CacheFile(dir, name);
-        var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var stream = File.Create(temp))
-            using (var w = new BinaryWriter(stream, Encoding.ASCII))
+            Knotwick.Engine.CacheFile.WriteWhole(CacheFile(dir, name), w =>
             {
                 w.Write(CacheMagic);
                 w.Write(BuildId);
                 w.Write(Synth.Rate);
                 w.Write(samples.Length);
                 w.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
-            }
-            File.Move(temp, file, overwrite: true);
+            });
         }
         catch (Exception ex)
         {
             WarnOnce($"sound cache: could not write to '{dir}' ({ex.Message}); sounds will be made again next time");
-            try { File.Delete(temp); } catch { /* nothing left to tidy */ }
         }
     }
 
