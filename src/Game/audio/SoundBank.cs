@@ -200,11 +200,8 @@ public sealed class SoundBank
         if (!File.Exists(file)) return null;
         try
         {
-            using var stream = File.OpenRead(file);
-            using var r = new BinaryReader(stream, Encoding.ASCII);
-            if (r.ReadString() != CacheMagic || r.ReadString() != BuildId || r.ReadInt32() != Synth.Rate) return null;
-            int count = r.ReadInt32();
-            return count >= 0 && (long)count * 4 == stream.Length - stream.Position ? count : null;
+            using var stream = OpenCached(file, out int count);
+            return stream is null ? null : count;
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
@@ -213,17 +210,40 @@ public sealed class SoundBank
 
     private static string CacheFile(string dir, string name) => Path.Combine(dir, name + ".kwsnd");
 
+    /// <summary>
+    /// Opens a cache file and reads its header: the stream is left at the samples and <paramref name="count"/> is
+    /// their number; null (the file closed) when it is not this build's or its length does not match.
+    /// </summary>
+    private static FileStream? OpenCached(string file, out int count)
+    {
+        count = 0;
+        var stream = File.OpenRead(file);
+        try
+        {
+            using var r = new BinaryReader(stream, Encoding.ASCII, leaveOpen: true);
+            if (r.ReadString() == CacheMagic && r.ReadString() == BuildId && r.ReadInt32() == Synth.Rate)
+            {
+                count = r.ReadInt32();
+                if (count >= 0 && (long)count * 4 == stream.Length - stream.Position) return stream;
+            }
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        stream.Dispose();
+        return null;
+    }
+
     private float[]? ReadCached(string dir, string name)
     {
         var file = CacheFile(dir, name);
         if (!File.Exists(file)) return null;
         try
         {
-            using var stream = File.OpenRead(file);
-            using var r = new BinaryReader(stream, Encoding.ASCII);
-            if (r.ReadString() != CacheMagic || r.ReadString() != BuildId || r.ReadInt32() != Synth.Rate) return null;
-            int count = r.ReadInt32();
-            if (count < 0 || (long)count * 4 != stream.Length - stream.Position) return null;
+            using var stream = OpenCached(file, out int count);
+            if (stream is null) return null;
             var samples = new float[count];
             stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             return samples;
