@@ -153,11 +153,11 @@ public sealed class Options
         }
         for (int g = 0; g < count; g++)
         {
-            var spec = Table[rows[g]];
+            var entry = Table[rows[g]];
             var r = found[g];
             string? value = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
-            if (spec.Takes == Takes.Value && value is null) { o.Error ??= $"{spec.Name} needs a value"; continue; }
-            spec.Set(o, value, spec);
+            if (entry.Takes == Takes.Value && value is null) { o.Error ??= $"{entry.Name} needs a value"; continue; }
+            entry.Set(o, value, entry);
         }
         foreach (var t in result.UnmatchedTokens)
             o.Error ??= t.StartsWith('-') ? $"unknown option '{t}'" : $"unexpected '{t}' (options start with --)";
