@@ -53,10 +53,10 @@ public sealed class Options
     private enum Takes { Nothing, Value, OptionalValue }
 
     /// <summary>One row of the option table: its name, the value it takes, one line of help, and what it sets.</summary>
-    private sealed record Spec(string Name, Takes Takes, string ValueName, string Help, Action<Options, string?, Spec> Set, string[]? Aliases = null);
+    private sealed record OptionRow(string Name, Takes Takes, string ValueName, string Help, Action<Options, string?, OptionRow> Set, string[]? Aliases = null);
 
     // Every option, in the order --help lists them. Adding one is a row here and a property above.
-    private static readonly Spec[] Table =
+    private static readonly OptionRow[] Table =
     {
         new("--level", Takes.Value, "N", "start in level N (default: where the saved progress is)", (o, v, s) => o.Level = o.Positive(v, s)),
         new("--solve", Takes.Nothing, "", "play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse", (o, _, _) => o.Solve = true),
@@ -167,7 +167,7 @@ public sealed class Options
         return o;
     }
 
-    private static int FirstIndex(IReadOnlyList<string> args, Spec s)
+    private static int FirstIndex(IReadOnlyList<string> args, OptionRow s)
     {
         for (int i = 0; i < args.Count; i++)
         {
@@ -182,7 +182,7 @@ public sealed class Options
             arg.StartsWith(name, StringComparison.Ordinal) && (arg.Length == name.Length || arg[name.Length] == '=');
     }
 
-    private int? Positive(string? v, Spec s)
+    private int? Positive(string? v, OptionRow s)
     {
         if (v is null) return null;
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
@@ -190,7 +190,7 @@ public sealed class Options
         return null;
     }
 
-    private int? Whole(string? v, Spec s)
+    private int? Whole(string? v, OptionRow s)
     {
         if (v is null) return null;
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
@@ -198,7 +198,7 @@ public sealed class Options
         return null;
     }
 
-    private void Shard(string? v, Spec s)
+    private void Shard(string? v, OptionRow s)
     {
         if (v is null) return;
         if (v.Split('/') is [var k, var n] && int.TryParse(k, CultureInfo.InvariantCulture, out int ki) &&
@@ -207,7 +207,7 @@ public sealed class Options
         else Error ??= $"{s.Name} needs K/N";
     }
 
-    private void WindowSize(string? v, Spec s)
+    private void WindowSize(string? v, OptionRow s)
     {
         if (v is null) return;
         if (v.Split('x', 'X') is [var a, var b] && int.TryParse(a, CultureInfo.InvariantCulture, out int w) &&
@@ -216,7 +216,7 @@ public sealed class Options
         else Error ??= $"{s.Name} needs WxH, at least 180x320, not '{v}'";
     }
 
-    private string? NotEmpty(string? v, Spec s)
+    private string? NotEmpty(string? v, OptionRow s)
     {
         if (v is null) return null;
         if (v.Trim().Length > 0) return v;
