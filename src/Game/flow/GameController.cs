@@ -30,6 +30,8 @@ public class GameController : Component
     /// <summary>The content path of level <paramref name="id"/>'s template.</summary>
     public static string PathOf(int id) => LevelPath + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public Entity? captureParent;
+    /// <summary>The picture behind every level; each level names its own (<see cref="LevelContent.backdrop"/>).</summary>
+    public SpriteRenderer? backdrop;
     public ImageCapturing? imageCapturing;
     [Serialized] private bool unlockAllLevel = false; // set by templates only
     [NotSerialized] public bool playBeforeLastLevel;
@@ -138,6 +140,8 @@ public class GameController : Component
         }
         currentLevelRoot = live;
         currentLevel = live.GetComponent<LevelContent>();
+        if (backdrop.Exists() && currentLevel.Exists())
+            backdrop.sprite = string.IsNullOrEmpty(currentLevel.backdrop) ? LevelContent.DefaultBackdrop : currentLevel.backdrop;
 
         MakeCaptureCopy(live);
         // after the copy, so the dormant copy has none

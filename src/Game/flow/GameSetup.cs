@@ -42,13 +42,14 @@ public static class GameSetup
 
             var backdrop = scene.CreateEntity("Backdrop");
             var bg = backdrop.AddComponent<SpriteRenderer>();
-            bg.sprite = "background";
+            bg.sprite = LevelContent.DefaultBackdrop;
             bg.order = -100;
 
             var game = scene.CreateEntity("Game");
             var levelParent = scene.CreateEntity("Levels", game);
             controller = game.AddComponent<GameController>();
             controller.levelParent = levelParent;
+            controller.backdrop = bg;
             // the snapshot's corner of the world: the capture copy's holder, its camera and its framing canvas
             var captureRig = loader.Instantiate(CapturePath, game);
             controller.captureParent = captureRig.Find(CaptureHolderName);

@@ -23,6 +23,12 @@ public class LevelContent : Component
     public List<Entity?> objectOffSkip = new();
     /// <summary>Rope pieces frozen 1 s after the outcome; each entry is a rope piece (see <see cref="IRopePhysics"/>).</summary>
     public List<TargetEffect?> ropePhysics = new();
+    /// <summary>
+    /// The sky and ground drawn behind the level: a sprite name, or empty for the village at dusk
+    /// (<see cref="DefaultBackdrop"/>). The game controller puts it on the scene's backdrop when the level loads.
+    /// </summary>
+    public string backdrop = "";
+    public const string DefaultBackdrop = "background";
     [NotSerialized] public bool isCaptureLevel;
     [NotSerialized] public LevelSound? levelSound;
 
