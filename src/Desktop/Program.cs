@@ -89,6 +89,8 @@ public static class Program
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
         var (scene, loader) = sceneReady.GetAwaiter().GetResult();
+        // the main thread works on the game's scene from here on: what it asks of the game reaches that scene's
+        using var entered = scene.Enter();
         TraceStartup("scene");
         renderer.Attach(scene);
         scene.Renderer = renderer;
@@ -208,7 +210,7 @@ public static class Program
     {
         // the methods the last run compiled while starting are compiled ahead of need on a spare core
         StartupProfile.Start(dataDir);
-        Prefs.Store = new KeyValueStore(dataDir);
+        var store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
         bank.CacheDir = Path.Combine(dataDir, "sound-cache");
         TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
@@ -229,6 +231,8 @@ public static class Program
             Clock = new RealtimeClock(),
             TargetFrameRate = 60,
         };
+        // the game's settings and progress are this scene's
+        Prefs.Use(scene, store);
         ContentLoader? loader = null;
         if (options.RopeBench is { } ropes)
         {
