@@ -226,6 +226,8 @@ public static class Program
                 Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
             };
             controller = GameSetup.Create(scene, loader, bank, services);
+            // each level's load has the next one built ahead on a worker, so that its win need not build it
+            controller.prepareNextLevel = true;
             // the screen controller chooses the first screen; --level and the level tools start straight in a level
             bool straightIn = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto || options.Watch;
             if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
