@@ -87,7 +87,8 @@ public static class Program
         TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        // the frames are paced by our own sleep (see FramePacer), not by the window library's spinning wait
+        Raylib.SetTargetFPS(0);
 
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
@@ -106,7 +107,7 @@ public static class Program
         if (hooks is null) return 1;
 
         var frame = new WindowFrame(scene, renderer, view);
-        WindowLoop.Run(frame, hooks);
+        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
 
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
