@@ -171,15 +171,9 @@ public static class Program
         StartupProfile.Start(dataDir);
         var store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
-        // Before the first frame only the sounds the cache lacks are made, on two workers (music first): a sound
-        // played before it is made is made where it is played, and one the cache holds needs only its length
-        // (read from the file's header) until the sound device opens. The rest are read after the first frame.
-        _ = Task.Run(() =>
-        {
-            StartupThreads.Lower();
-            var missing = SoundBank.Names.Where(n => !bank.IsCached(n)).ToList();
-            if (missing.Count > 0) bank.Preload(missing, threads: 2);
-        });
+        // No sound is made or read before the first frame: until the sound device opens (after it), a sound needs only
+        // its length, which is known ahead (see SoundLengths); then they are read or made on two workers, what is
+        // already playing first.
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
