@@ -23,15 +23,18 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.Version) return AppVersion.Print(options.DataDir);
         // what needs no window runs before anything looks for a display
+        if (options.WriteIcons is { } iconDir) return IconFiles.Run(iconDir);
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
+        using var log = options.Gallery is null ? LogFile.Begin() : null; // a game's run writes knotwick.log
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
-            return Run(options, fontsFound);
+            return Run(options, fontsFound, log!);
         }
         catch (Exception e)
         {
@@ -57,13 +60,15 @@ public static class Program
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
-    private static int Run(Options options, Task<Fonts.Faces> fontsFound)
+    private static int Run(Options options, Task<Fonts.Faces> fontsFound, LogFile log)
     {
+        var icon = WindowIcon.Prepare();
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
+        log.Open(dataDir);
         // the window library would crash without a display: say so before it is asked for a window
         if (NoDisplay()) return SayNoDisplay();
         // Everything that needs no window is made on workers while the window opens: the store, the
@@ -84,6 +89,7 @@ public static class Program
         TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icon);
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
         var renderer = new RaylibRenderer(fontsFound);

@@ -59,15 +59,8 @@ public sealed class KeyValueStore
     /// </summary>
     public bool SavesRefused { get; private set; }
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "knotwick");
-    }
+    /// <summary>The user's data folder, by the system's convention (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultDataDir() => UserFolders.Data();
 
     public bool HasKey(string key)
     {
