@@ -8,6 +8,11 @@ namespace Knotwick.Desktop;
 /// the folder for its whole run. The system lets go of the lock when the process ends, however it ends,
 /// so a game that crashed or was killed leaves nothing stuck: the lock file may stay on disk, and that is
 /// harmless (it is never deleted, so two games can never lock two different files of the same name).
+///
+/// The lock is the system's own: a share-mode lock on Windows, an advisory lock on Linux and macOS. Where the
+/// system does not enforce it (a network folder without locks, or .NET's file locking switched off with
+/// DOTNET_SYSTEM_IO_DISABLEFILELOCKING), the file's record of its holder (process id and start time, written by
+/// every game that takes the folder) decides instead: a holder that is still running keeps the folder.
 /// </summary>
 internal sealed class DataFolderLock : IDisposable
 {
@@ -27,26 +32,96 @@ internal sealed class DataFolderLock : IDisposable
     /// holds it. A folder where no lock file can be made (read-only, not a folder) is warned about and
     /// returns a lock that holds nothing: the store then says for itself what it cannot save.
     /// </summary>
-    public static DataFolderLock? Take(string dataDir)
+    public static DataFolderLock? Take(string dataDir) => Take(dataDir, LockIsEnforced, HolderIsRunning);
+
+    /// <param name="lockIsEnforced">Whether the system refuses others the file this process has opened exclusively.</param>
+    /// <param name="isRunning">Whether the process of that id, started at that time (UTC ticks), still runs.</param>
+    internal static DataFolderLock? Take(string dataDir, Func<string, bool> lockIsEnforced, Func<int, long, bool> isRunning)
     {
         var path = Path.Combine(dataDir, FileName);
+        FileStream stream;
         try
         {
             Directory.CreateDirectory(dataDir);
             // FileShare.None is an exclusive, non-blocking lock that the system drops with the process
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolderLock(stream);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (ex is IOException && IsHeldByAnother(path))
             {
-                Log.Error($"Knotwick is already running on the data folder '{dataDir}': close it first, or start this one with another --data-dir");
+                Log.Error(BusyLine(dataDir, null));
                 return null;
             }
             Log.Warn($"could not lock the data folder '{dataDir}' ({ex.Message}): a second game on it would not be stopped");
             return new DataFolderLock(null);
         }
+        try
+        {
+            if (!lockIsEnforced(path))
+            {
+                if (ReadHolder(stream) is { } holder && isRunning(holder.pid, holder.started))
+                {
+                    stream.Dispose();
+                    Log.Error(BusyLine(dataDir, holder.pid));
+                    return null;
+                }
+                Log.Info($"the system does not lock files in '{dataDir}': the record in {FileName} keeps a second game out instead");
+            }
+            WriteHolder(stream);
+            return new DataFolderLock(stream);
+        }
+        catch (IOException ex)
+        {
+            stream.Dispose();
+            Log.Warn($"could not lock the data folder '{dataDir}' ({ex.Message}): a second game on it would not be stopped");
+            return new DataFolderLock(null);
+        }
+    }
+
+    private static string BusyLine(string dataDir, int? pid) =>
+        $"Knotwick is already running on the data folder '{dataDir}'{(pid is { } p ? $" (process {p})" : "")}: close it first, or start this one with another --data-dir";
+
+    /// <summary>While this process holds the file exclusively, an open for reading by another succeeds only where the system enforces no lock.</summary>
+    private static bool LockIsEnforced(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static (int pid, long started)? ReadHolder(FileStream stream)
+    {
+        stream.Position = 0;
+        var text = new StreamReader(stream, leaveOpen: true).ReadToEnd();
+        var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length >= 2 && int.TryParse(parts[0], out int pid) && long.TryParse(parts[1], out long started) ? (pid, started) : null;
+    }
+
+    private static void WriteHolder(FileStream stream)
+    {
+        var me = $"{Environment.ProcessId} {ProcessStart(System.Diagnostics.Process.GetCurrentProcess())}\n";
+        stream.SetLength(0);
+        stream.Write(System.Text.Encoding.ASCII.GetBytes(me));
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static long ProcessStart(System.Diagnostics.Process p) => p.StartTime.ToUniversalTime().Ticks;
+
+    private static bool HolderIsRunning(int pid, long started)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            if (p.HasExited) return false;
+            // the same id given to a later process is not the holder (start times agree to within a second)
+            return Math.Abs(ProcessStart(p) - started) < TimeSpan.TicksPerSecond;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (Exception) { return true; }          // there, but not ours to look into: taken to be the holder
     }
 
     /// <summary>
