@@ -111,7 +111,7 @@ internal sealed class DataFolderLock : IDisposable
 
     private static long ProcessStart(System.Diagnostics.Process p) => p.StartTime.ToUniversalTime().Ticks;
 
-    private static bool HolderIsRunning(int pid, long started)
+    internal static bool HolderIsRunning(int pid, long started)
     {
         try
         {

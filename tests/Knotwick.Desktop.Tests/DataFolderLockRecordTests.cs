@@ -1,0 +1,50 @@
+namespace Knotwick.Desktop.Tests;
+
+/// <summary>
+/// Where the system enforces no file lock (a network folder without locks, or .NET's file locking switched off),
+/// the lock file's record of its holder keeps a second game out while the holder runs, and only then.
+/// </summary>
+public sealed class DataFolderLockRecordTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-lock-record-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch { }
+    }
+
+    private static bool NotEnforced(string _) => false;
+
+    [Theory]
+    [InlineData(null, true, true)]               // a fresh folder: taken
+    [InlineData("4242 638000000000000000", true, false)] // its holder still runs: refused
+    [InlineData("4242 638000000000000000", false, true)] // its holder has gone (or its id went to another process): taken
+    [InlineData("not a record", true, true)]     // a damaged record holds nothing
+    public void The_holders_record_decides(string? record, bool holderRuns, bool taken)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, DataFolderLock.FileName);
+        if (record is not null) File.WriteAllText(file, record);
+        var asked = new List<(int, long)>();
+
+        using var l = DataFolderLock.Take(data, NotEnforced, (pid, started) => { asked.Add((pid, started)); return holderRuns; });
+
+        Assert.Equal(taken, l is not null);
+        if (record == "4242 638000000000000000") Assert.Equal(new[] { (4242, 638000000000000000L) }, asked);
+        l?.Dispose();
+        // a game that takes the folder leaves its own record; a refused one leaves the holder's
+        var now = File.ReadAllText(file).Split(' ', '\n');
+        Assert.Equal(taken ? Environment.ProcessId.ToString() : "4242", now[0]);
+    }
+
+    [Fact]
+    public void A_holder_runs_while_its_id_names_a_live_process_started_when_the_record_says()
+    {
+        long started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime().Ticks;
+        Assert.True(DataFolderLock.HolderIsRunning(Environment.ProcessId, started));
+        // the id handed on to a later process is not the holder
+        Assert.False(DataFolderLock.HolderIsRunning(Environment.ProcessId, started - TimeSpan.TicksPerHour));
+        Assert.False(DataFolderLock.HolderIsRunning(int.MaxValue - 7, started));
+    }
+}

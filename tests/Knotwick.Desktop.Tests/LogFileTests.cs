@@ -1,0 +1,74 @@
+namespace Knotwick.Desktop.Tests;
+
+/// <summary>knotwick.log: what the terminal showed in a run, starting with the version, the runs before kept, each capped.</summary>
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-log-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch { }
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+    private string Kept(int run) => Path.Combine(Data, run == 0 ? LogFile.FileName : $"knotwick.{run}.log");
+
+    [Fact]
+    public void The_file_holds_the_run_from_its_version_line_on_and_the_earlier_runs_move_down_one()
+    {
+        Directory.CreateDirectory(Data);
+        for (int run = 0; run < LogFile.RunsKept; run++) File.WriteAllText(Kept(run), $"run {run} before\n");
+        var terminal = Console.Error;
+        using (var log = LogFile.Begin())
+        {
+            Console.Error.WriteLine("said before the folder was held");
+            log.Open(Data);
+            Console.Out.Write("half a line, ");
+            Console.Out.WriteLine("then the rest");
+            Assert.Equal(Kept(0), log.FilePath);
+        }
+        Assert.Same(terminal, Console.Error); // the terminal is given back
+
+        var lines = File.ReadAllLines(Kept(0));
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} Knotwick \S+ \(commit \S+\)$", lines[0]);
+        Assert.Contains(" on ", lines[1]);
+        Assert.EndsWith(" said before the folder was held", lines[2]);
+        Assert.EndsWith(" half a line, then the rest", lines[3]);
+        // the runs before: the last one is knotwick.1.log, the oldest is gone
+        for (int run = 1; run < LogFile.RunsKept; run++) Assert.Equal($"run {run - 1} before\n", File.ReadAllText(Kept(run)));
+        Assert.Equal(LogFile.RunsKept, Directory.GetFiles(Data, "knotwick*.log").Length);
+    }
+
+    [Fact]
+    public void A_run_that_says_too_much_stops_its_file_at_the_cap_with_a_line_saying_so()
+    {
+        using (var log = LogFile.Begin(cap: 4096))
+        {
+            log.Open(Data);
+            for (int i = 0; i < 500; i++) Console.Error.WriteLine($"line {i} " + new string('x', 40));
+        }
+        var text = File.ReadAllText(Kept(0));
+        Assert.InRange(new FileInfo(Kept(0)).Length, 3000, 4096 + 200);
+        Assert.EndsWith("(the log stops here: it reached 4 KB; the terminal showed the rest)" + Environment.NewLine, text);
+    }
+
+    [Fact]
+    public void A_folder_that_takes_no_file_leaves_the_log_on_the_terminal()
+    {
+        var notAFolder = Path.Combine(_dir, "a-file");
+        File.WriteAllText(notAFolder, "x");
+        var said = new StringWriter();
+        var terminal = Console.Error;
+        Console.SetError(said);
+        try
+        {
+            using var log = LogFile.Begin();
+            log.Open(notAFolder);
+            Assert.Null(log.FilePath);
+            Console.Error.WriteLine("still shown");
+        }
+        finally { Console.SetError(terminal); }
+        Assert.Contains("the log goes to the terminal only", said.ToString());
+        Assert.Contains("still shown", said.ToString());
+    }
+}
