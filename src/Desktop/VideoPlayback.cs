@@ -7,7 +7,7 @@ namespace Knotwick.Desktop;
 /// Plays the scene's video players into their targets: one ffmpeg decoder a playing player, its newest frame uploaded
 /// each frame. Without ffmpeg it says so once, and the images that show those targets keep their stills.
 /// </summary>
-internal sealed class VideoPlayback : IDisposable
+internal sealed class VideoPlayback : IFrameHook, IDisposable
 {
     private sealed class Playing(VideoPlayer player, string file, int playCount, FfmpegVideo video, RenderTarget target)
     {
@@ -31,6 +31,8 @@ internal sealed class VideoPlayback : IDisposable
     private bool _saidMissing;
 
     public VideoPlayback(RaylibRenderer renderer) => _renderer = renderer;
+
+    public void AfterStep(WindowFrame frame) => Update(frame.Scene);
 
     public unsafe void Update(Scene scene)
     {

@@ -71,8 +71,6 @@ public class SoundBankTests
     [Fact]
     public void TheStartUpBuilderMakesAReadyManager()
     {
-        Prefs.Store = new KeyValueStore();
-        SoundManager.instance = null;
         var scene = new Scene(new SceneOptions { Strict = true });
         var m = SoundSetup.CreateSoundManager(scene);
         Assert.Same(m, SoundManager.instance);

@@ -287,7 +287,6 @@ public class GameControllerTests
     [Fact]
     public void Unlock_all_opens_every_level_on_each_start()
     {
-        Prefs.Store = new KeyValueStore();
         using var f = new FlowFixture(setup: g => typeof(GameController)
             .GetField("unlockAllLevel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(g, true));

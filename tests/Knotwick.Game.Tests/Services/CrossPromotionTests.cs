@@ -21,10 +21,8 @@ internal sealed class CrossRig : IDisposable
     {
         Mp4 = LoopbackServer.MakeMp4(Dir) ?? MissingFfmpeg();
         Prefs.Store = new KeyValueStore(Path.Combine(Dir, "store"));
-        Bridge.instance = null;
-        ZEcrossinstall.instance = null;
         _sink = (_, l) => { lock (Lines) Lines.Add(l); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, Scene);
         Scene.CreateEntity("Main Camera").AddComponent<Camera>();
         Bridge = Scene.CreateEntity("Bridge").AddComponent<Bridge>();
         Bridge.urlOpener = Opener;
@@ -78,8 +76,6 @@ internal sealed class CrossRig : IDisposable
     {
         Log.RemoveSink(_sink);
         Server.Dispose();
-        ZEcrossinstall.instance = null;
-        Prefs.Store = new KeyValueStore();
         try { Directory.Delete(Dir, recursive: true); } catch { }
     }
 }
