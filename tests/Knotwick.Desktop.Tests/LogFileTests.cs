@@ -1,6 +1,17 @@
 namespace Knotwick.Desktop.Tests;
 
+/// <summary>
+/// The tests that put their own writers in the place of the process's standard output and error: alone, after the
+/// others, so no other test's lines come between theirs.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "console";
+}
+
 /// <summary>knotwick.log: what the terminal showed in a run, starting with the version, the runs before kept, each capped.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-log-").FullName;

@@ -11,6 +11,7 @@ namespace Knotwick.Desktop.Tests;
 /// nothing of the developer's machine around it (no .NET, a new home, only the display), the Windows one under Wine
 /// where Wine is installed, and the macOS bundles looked into (they cannot run here).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class PlayerArchiveTests : IClassFixture<PlayerArchives>
 {
     private readonly PlayerArchives _a;
