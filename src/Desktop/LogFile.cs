@@ -6,7 +6,7 @@ namespace Knotwick.Desktop;
 
 /// <summary>
 /// <c>knotwick.log</c> in the data folder: every line the terminal shows in a run of the game (standard output and
-/// standard error, the log and whatever else writes there), each with the time of day, for a player to attach to a
+/// standard error, the log and whatever else writes there), each with the time of day (UTC), for a player to attach to a
 /// bug report. The runs before are kept as <c>knotwick.1.log</c> (the last one) to <c>knotwick.4.log</c>; each file
 /// stops at <see cref="CapBytes"/> with a line saying so (the terminal still shows the rest).
 ///
@@ -24,17 +24,20 @@ internal sealed class LogFile : IDisposable
     private const int EarlyLinesKept = 2000;
 
     private readonly object _gate = new();
-    private readonly TextWriter _out, _error;
+    /// <summary>The process's standard streams, written to as they are; made on first use (see <see cref="Begin"/>).</summary>
+    private static readonly Lazy<TextWriter> StandardOutput = new(() => Plain(Console.OpenStandardOutput()));
+    private static readonly Lazy<TextWriter> StandardError = new(() => Plain(Console.OpenStandardError()));
+    private static TextWriter Plain(Stream s) => new StreamWriter(s, new UTF8Encoding(false)) { AutoFlush = true };
     private readonly long _cap;
-    private readonly List<string> _early = new();
+    private readonly List<(DateTime at, string text)> _early = new();
     private StreamWriter? _file;
+    private DateTime _begun;
+    private Task? _opening;
     private long _written;
     private bool _capped, _closed;
 
-    private LogFile(TextWriter terminalOut, TextWriter terminalError, long cap)
+    private LogFile(long cap)
     {
-        _out = terminalOut;
-        _error = terminalError;
         _cap = cap;
     }
 
@@ -42,27 +45,36 @@ internal sealed class LogFile : IDisposable
     public string? FilePath { get; private set; }
 
     /// <summary>
-    /// Follows what the terminal is shown from now on, and writes the version line (the file's first line).
+    /// Follows what the terminal is shown from now on; the file will start with two lines of its own: the version and
+    /// commit, and the system.
     /// Uncaught exceptions of any thread are written too before the process ends.
     /// </summary>
     public static LogFile Begin(long cap = CapBytes)
     {
-        var log = new LogFile(Console.Out, Console.Error, cap);
-        Console.SetOut(new Tee(log._out, log));
-        Console.SetError(new Tee(log._error, log));
+        var log = new LogFile(cap);
+        // Each stream's writer is made when something is first written to it (a game's run writes nothing to
+        // standard output), and this costs the main thread nothing: making the process's own console writers here
+        // took a few milliseconds of the start-up.
+        Console.SetOut(new Tee(StandardOutput, log));
+        Console.SetError(new Tee(StandardError, log));
         AppDomain.CurrentDomain.UnhandledException += log.OnUnhandled;
-        Log.Info(AppVersion.Line);
-        Log.Info(AppVersion.SystemLine);
+        // the file's own heading: which build on which system (the terminal has the version a command away)
+        log._begun = DateTime.UtcNow;
         return log;
     }
 
     /// <summary>
-    /// Turns over the older runs' files in <paramref name="dataDir"/> and opens this run's, with what was written
-    /// since <see cref="Begin"/>. A folder that takes no file is said in one line; the terminal still shows everything.
+    /// Turns over the older runs' files in <paramref name="dataDir"/> and opens this run's, with its heading and what
+    /// was written since <see cref="Begin"/>; on a worker, so the start-up goes on meanwhile (the lines written in the
+    /// meantime follow them). A folder that takes no file is said in one line; the terminal still shows everything.
     /// </summary>
-    public void Open(string dataDir)
+    public Task Open(string dataDir) => _opening = StartupThreads.Start("log file", () => { OpenNow(dataDir); return this; });
+
+    private void OpenNow(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
+        // the file's own heading: which build on which system (looking them up takes a few milliseconds)
+        var heading = new[] { AppVersion.Line, AppVersion.SystemLine };
         StreamWriter file;
         try
         {
@@ -82,7 +94,8 @@ internal sealed class LogFile : IDisposable
             if (_closed) { file.Dispose(); return; }
             _file = file;
             FilePath = path;
-            foreach (var line in _early) WriteLocked(line);
+            foreach (var line in heading) WriteLocked(Stamp(_begun) + line);
+            foreach (var (at, line) in _early) WriteLocked(Stamp(at) + line);
             _early.Clear();
         }
     }
@@ -107,18 +120,22 @@ internal sealed class LogFile : IDisposable
     /// <summary>One whole line as the terminal showed it.</summary>
     private void Line(string text)
     {
-        var stamped = DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + text;
+        var at = DateTime.UtcNow;
         lock (_gate)
         {
             if (_closed) return;
             if (_file is null)
             {
-                if (_early.Count < EarlyLinesKept) _early.Add(stamped);
+                // kept as they came; the times are written out with the file, off the start-up's way
+                if (_early.Count < EarlyLinesKept) _early.Add((at, text));
                 return;
             }
-            WriteLocked(stamped);
+            WriteLocked(Stamp(at) + text);
         }
     }
+
+    // universal time: the local time zone is read only after the first frame (reading it costs the start-up)
+    private static string Stamp(DateTime at) => at.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture);
 
     private void WriteLocked(string line)
     {
@@ -139,17 +156,19 @@ internal sealed class LogFile : IDisposable
         {
             // a full disk or a removed folder ends the file, never the game
             _capped = true;
-            _error.WriteLine($"warn: the log file stopped: {e.Message}");
+            StandardError.Value.WriteLine($"warn: the log file stopped: {e.Message}");
         }
     }
 
     private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e) =>
         Log.Error($"the game stopped: {e.ExceptionObject}");
 
-    /// <summary>Puts the terminal back and closes the file.</summary>
+    /// <summary>Closes the file; what is written after goes on to the terminal alone.</summary>
     public void Dispose()
     {
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+        // a run shorter than the file's opening still leaves its file
+        try { _opening?.Wait(TimeSpan.FromSeconds(3)); } catch (AggregateException) { }
         Console.Out.Flush();
         Console.Error.Flush();
         lock (_gate)
@@ -159,30 +178,30 @@ internal sealed class LogFile : IDisposable
             _file?.Dispose();
             _file = null;
         }
-        Console.SetOut(_out);
-        Console.SetError(_error);
     }
 
     /// <summary>A terminal stream that also hands each finished line to the log file.</summary>
     private sealed class Tee : TextWriter
     {
-        private readonly TextWriter _terminal;
+        private readonly Lazy<TextWriter> _terminalMade;
         private readonly LogFile _log;
         private readonly StringBuilder _pending = new();
 
-        public Tee(TextWriter terminal, LogFile log)
+        public Tee(Lazy<TextWriter> terminal, LogFile log)
         {
-            _terminal = terminal;
+            _terminalMade = terminal;
             _log = log;
         }
 
-        public override Encoding Encoding => _terminal.Encoding;
+        private TextWriter Terminal => _terminalMade.Value;
+
+        public override Encoding Encoding => Terminal.Encoding;
 
         public override void Write(char value)
         {
             lock (_pending)
             {
-                _terminal.Write(value);
+                Terminal.Write(value);
                 Take(value);
             }
         }
@@ -192,7 +211,7 @@ internal sealed class LogFile : IDisposable
             if (value is null) return;
             lock (_pending)
             {
-                _terminal.Write(value);
+                Terminal.Write(value);
                 foreach (char c in value) Take(c);
             }
         }
@@ -203,7 +222,7 @@ internal sealed class LogFile : IDisposable
 
         public override void Flush()
         {
-            lock (_pending) _terminal.Flush();
+            lock (_pending) if (_terminalMade.IsValueCreated) Terminal.Flush();
         }
 
         private void Take(char c)

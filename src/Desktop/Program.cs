@@ -62,7 +62,6 @@ public static class Program
 
     private static int Run(Options options, Task<Fonts.Faces> fontsFound, LogFile log)
     {
-        var icon = WindowIcon.Prepare();
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
@@ -92,7 +91,6 @@ public static class Program
         TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set(icon);
         Raylib.SetTargetFPS(bench ? 0 : 60);
 
         var renderer = new RaylibRenderer(fontsFound);
@@ -132,7 +130,7 @@ public static class Program
     {
         // the level the scene was started in
         int startLevel = options.Level ?? game?.currentLevelID ?? 1;
-        var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit() };
+        var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit(), new WindowIcon() };
         // frame times are kept only where they are reported
         if (bench || options.Frames is not null)
             hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024));

@@ -6,20 +6,33 @@ namespace Knotwick.Desktop;
 
 /// <summary>
 /// The window's icon, the game's own (<see cref="AppIcon"/>) at the sizes a title bar, a task bar and a window
-/// switcher ask for: drawn on a worker while the window opens, handed to the window once it is there. On macOS a
-/// window has no icon of its own (the bundle's is shown), so nothing is asked there.
+/// switcher ask for. It is drawn on a worker once the first frame is on the screen (so the start-up does not wait
+/// for it) and handed to the window in the first frame after that which finds it done. On macOS a window has no
+/// icon of its own (the bundle's is shown), so nothing is asked there.
 /// </summary>
-internal static unsafe class WindowIcon
+internal sealed unsafe class WindowIcon : IFrameHook
 {
     public static readonly int[] Sizes = { 16, 32, 48, 64, 128 };
 
-    public static Task<PixelImage[]> Prepare() =>
-        StartupThreads.Start("window icon", () => { StartupThreads.Lower(); return Sizes.Select(AppIcon.Draw).ToArray(); });
+    private Task<PixelImage[]>? _drawing;
+    private bool _set;
+
+    public void AfterShow(WindowFrame frame)
+    {
+        if (frame.Number != 1 || OperatingSystem.IsMacOS()) return;
+        _drawing = Task.Run(() => { StartupThreads.Lower(); return Sizes.Select(AppIcon.Draw).ToArray(); });
+    }
+
+    public void BeforeStep(WindowFrame frame)
+    {
+        if (_set || _drawing is not { IsCompleted: true } drawing) return;
+        _set = true;
+        Set(drawing);
+    }
 
     /// <summary>Sets the icon on the open window; a picture that could not be drawn leaves the system's icon, with a line.</summary>
-    public static void Set(Task<PixelImage[]> drawing)
+    private static void Set(Task<PixelImage[]> drawing)
     {
-        if (OperatingSystem.IsMacOS()) return;
         PixelImage[] pictures;
         try { pictures = drawing.GetAwaiter().GetResult(); }
         catch (Exception e)

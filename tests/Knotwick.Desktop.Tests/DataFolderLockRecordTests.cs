@@ -13,13 +13,12 @@ public sealed class DataFolderLockRecordTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch { }
     }
 
-    private static bool NotEnforced(string _) => false;
-
     [Theory]
-    [InlineData(null, true, true)]               // a fresh folder: taken
-    [InlineData("4242 638000000000000000", true, false)] // its holder still runs: refused
-    [InlineData("4242 638000000000000000", false, true)] // its holder has gone (or its id went to another process): taken
-    [InlineData("not a record", true, true)]     // a damaged record holds nothing
+    [InlineData(null, true, true)]                        // a fresh folder: taken
+    [InlineData("", true, true)]                          // the last game ended well and emptied it: taken
+    [InlineData("4242 638000000000000000", true, false)]  // its holder still runs: refused
+    [InlineData("4242 638000000000000000", false, true)]  // its holder has gone (or its id went to another process): taken
+    [InlineData("not a record", true, true)]              // a damaged record holds nothing
     public void The_holders_record_decides(string? record, bool holderRuns, bool taken)
     {
         var data = Path.Combine(_dir, "data");
@@ -28,14 +27,18 @@ public sealed class DataFolderLockRecordTests : IDisposable
         if (record is not null) File.WriteAllText(file, record);
         var asked = new List<(int, long)>();
 
-        using var l = DataFolderLock.Take(data, NotEnforced, (pid, started) => { asked.Add((pid, started)); return holderRuns; });
+        var l = DataFolderLock.Take(data, (pid, started) => { asked.Add((pid, started)); return holderRuns; });
 
         Assert.Equal(taken, l is not null);
-        if (record == "4242 638000000000000000") Assert.Equal(new[] { (4242, 638000000000000000L) }, asked);
-        l?.Dispose();
-        // a game that takes the folder leaves its own record; a refused one leaves the holder's
-        var now = File.ReadAllText(file).Split(' ', '\n');
-        Assert.Equal(taken ? Environment.ProcessId.ToString() : "4242", now[0]);
+        if (record is "4242 638000000000000000") Assert.Equal(new[] { (4242, 638000000000000000L) }, asked);
+        if (l is not null)
+        {
+            // the game that takes the folder writes its own record, and empties it when it lets go
+            Assert.Equal(Environment.ProcessId, l.Record?.pid);
+            l.Dispose();
+            Assert.Equal("", File.ReadAllText(file));
+        }
+        else Assert.Equal(record, File.ReadAllText(file)); // a refused game leaves the holder's record alone
     }
 
     [Fact]

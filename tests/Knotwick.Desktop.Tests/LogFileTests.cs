@@ -25,20 +25,20 @@ public sealed class LogFileTests : IDisposable
     private string Kept(int run) => Path.Combine(Data, run == 0 ? LogFile.FileName : $"knotwick.{run}.log");
 
     [Fact]
-    public void The_file_holds_the_run_from_its_version_line_on_and_the_earlier_runs_move_down_one()
+    public async Task The_file_holds_the_run_from_its_version_line_on_and_the_earlier_runs_move_down_one()
     {
         Directory.CreateDirectory(Data);
         for (int run = 0; run < LogFile.RunsKept; run++) File.WriteAllText(Kept(run), $"run {run} before\n");
-        var terminal = Console.Error;
         using (var log = LogFile.Begin())
         {
             Console.Error.WriteLine("said before the folder was held");
-            log.Open(Data);
+            var opening = log.Open(Data);
             Console.Out.Write("half a line, ");
             Console.Out.WriteLine("then the rest");
+            await opening;
             Assert.Equal(Kept(0), log.FilePath);
         }
-        Assert.Same(terminal, Console.Error); // the terminal is given back
+        Console.Error.WriteLine("said after the run"); // to the terminal alone
 
         var lines = File.ReadAllLines(Kept(0));
         Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} Knotwick \S+ \(commit \S+\)$", lines[0]);
@@ -48,14 +48,15 @@ public sealed class LogFileTests : IDisposable
         // the runs before: the last one is knotwick.1.log, the oldest is gone
         for (int run = 1; run < LogFile.RunsKept; run++) Assert.Equal($"run {run - 1} before\n", File.ReadAllText(Kept(run)));
         Assert.Equal(LogFile.RunsKept, Directory.GetFiles(Data, "knotwick*.log").Length);
+        Assert.Equal(4, lines.Length);
     }
 
     [Fact]
-    public void A_run_that_says_too_much_stops_its_file_at_the_cap_with_a_line_saying_so()
+    public async Task A_run_that_says_too_much_stops_its_file_at_the_cap_with_a_line_saying_so()
     {
         using (var log = LogFile.Begin(cap: 4096))
         {
-            log.Open(Data);
+            await log.Open(Data);
             for (int i = 0; i < 500; i++) Console.Error.WriteLine($"line {i} " + new string('x', 40));
         }
         var text = File.ReadAllText(Kept(0));
@@ -64,22 +65,20 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_takes_no_file_leaves_the_log_on_the_terminal()
+    public async Task A_folder_that_takes_no_file_leaves_the_log_on_the_terminal()
     {
         var notAFolder = Path.Combine(_dir, "a-file");
         File.WriteAllText(notAFolder, "x");
-        var said = new StringWriter();
-        var terminal = Console.Error;
-        Console.SetError(said);
+        var said = new List<string>();
+        Action<Knotwick.Engine.LogLevel, string> sink = (_, line) => { lock (said) said.Add(line); };
+        Knotwick.Engine.Log.AddSink(sink);
         try
         {
             using var log = LogFile.Begin();
-            log.Open(notAFolder);
+            await log.Open(notAFolder);
             Assert.Null(log.FilePath);
-            Console.Error.WriteLine("still shown");
         }
-        finally { Console.SetError(terminal); }
-        Assert.Contains("the log goes to the terminal only", said.ToString());
-        Assert.Contains("still shown", said.ToString());
+        finally { Knotwick.Engine.Log.RemoveSink(sink); }
+        Assert.Contains(said, l => l.Contains("the log goes to the terminal only") && l.Contains(notAFolder));
     }
 }
