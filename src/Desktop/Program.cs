@@ -82,6 +82,7 @@ public static class Program
         var sceneReady = StartupThreads.Start("scene", () => BuildScene(options, view, dataDir));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
         if (!Raylib.IsWindowReady())
