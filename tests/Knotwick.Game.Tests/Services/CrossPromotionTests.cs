@@ -170,7 +170,8 @@ public sealed class CrossPromotionTests
     [InlineData("slow")]
     public void A_download_that_fails_stores_nothing_and_logs_one_line(string how)
     {
-        using var rig = new CrossRig(timeoutSeconds: 0.5f);
+        // only the slow answer is meant to run out of time: the others get room for a busy machine
+        using var rig = new CrossRig(timeoutSeconds: how == "slow" ? 0.5f : 10f);
         string video = "v9.mp4";
         switch (how)
         {
