@@ -27,6 +27,7 @@ public sealed class KeyValueStore
     /// <summary>Top-level entries of the file other than the three sections, written back as found.</summary>
     private readonly List<KeyValuePair<string, JsonNode?>> _kept = new();
     private readonly Func<string, string> _readFile;
+    private readonly Action<string, string> _move = (from, to) => File.Move(from, to, overwrite: true);
     private bool _refusalLogged;
 
     public const string FileName = "settings.json";
@@ -37,9 +38,13 @@ public sealed class KeyValueStore
 
     public KeyValueStore(string dataDir) : this(dataDir, File.ReadAllText) { }
 
-    /// <summary>A store over the data folder that reads its file through <paramref name="readFile"/> (tests stand in failing reads).</summary>
-    internal KeyValueStore(string dataDir, Func<string, string> readFile)
+    /// <summary>
+    /// A store over the data folder that reads its file through <paramref name="readFile"/> and moves a saved file over
+    /// the old one through <paramref name="move"/> (tests stand in failing reads and refused renames).
+    /// </summary>
+    internal KeyValueStore(string dataDir, Func<string, string> readFile, Action<string, string>? move = null)
     {
+        if (move is not null) _move = move;
         DataDir = dataDir;
         FilePath = Path.Combine(dataDir, FileName);
         _readFile = readFile;
@@ -59,15 +64,8 @@ public sealed class KeyValueStore
     /// </summary>
     public bool SavesRefused { get; private set; }
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "knotwick");
-    }
+    /// <summary>The user's data folder, by the system's convention (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultDataDir() => UserFolders.Data();
 
     public bool HasKey(string key)
     {
@@ -185,7 +183,7 @@ public sealed class KeyValueStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            FileReplace.Over(tmp, FilePath, _move, Thread.Sleep);
             LastSaveFailed = false;
             return true;
         }
