@@ -16,7 +16,7 @@ internal static class MarkSprites
     public static void Register(Action<SpriteArt> add)
     {
         add(GameArt.World("bridge_gone", 1.4f, 0.22f, Fine, 140, 22, BridgeGone));
-        add(GameArt.World("reveal_mark", 1.4f, 0.22f, Fine, 140, 22, RevealMark));
+        add(GameArt.World("reveal_mark", 3.6f, 0.22f, Fine, 360, 22, RevealMark)); // drawn long: what a switch lays is a long piece
         add(GameArt.World("puff_bud", 0.6f, 0.6f, Fine, 60, 60, PuffBud));
         add(GameArt.World("swing_hook", 0.4f, 0.4f, Fine, 80, 80, SwingHook));
     }
@@ -36,8 +36,8 @@ internal static class MarkSprites
     /// <summary>A brass dotted line between two small cogs: a mechanism will put something here.</summary>
     static void RevealMark(Raster r)
     {
-        for (float x = 22; x < 120; x += 9) r.Fill(Shape.Circle(x, 11, 2.1f), Brass, 0.4f, 0.8f);
-        foreach (float cx in new[] { 10f, 130f })
+        for (float x = 24; x < 338; x += 10) r.Fill(Shape.Circle(x, 11, 2.1f), Brass, 0.4f, 0.8f);
+        foreach (float cx in new[] { 10f, 350f })
         {
             var cog = Shape.Star(cx, 11, 9.5f, 7, 8, 0.8f).Subtract(Shape.Circle(cx, 11, 3));
             r.Outline(cog, 1.2f, opacity: 0.6f);
