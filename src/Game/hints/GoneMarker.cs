@@ -19,27 +19,27 @@ public class GoneMarker : Component
     protected override void Update()
     {
         if (_done) return;
-        if (rope is not null ? !Cut(rope) : watch.Exists() && watch.Enabled && watch.Entity.ActiveInHierarchy) return;
+        if (rope is not null ? Whole(rope) : watch.Exists() && watch.Enabled && watch.Entity.ActiveInHierarchy) return;
         _done = true;
         foreach (var e in show) if (e.Exists()) e.SetActive(true);
     }
 
-    /// <summary>A link of the rope is gone or no longer joined to the one above (a removed rope counts as cut).</summary>
-    private static bool Cut(Rope rope)
+    /// <summary>Every link of the rope is there and joined to the one above (a removed or absent rope is not whole).</summary>
+    public static bool Whole(Rope? rope)
     {
-        if (!rope.Exists()) return true;
+        if (!rope.Exists()) return false;
         foreach (var link in rope.generated)
         {
-            if (!link.Exists()) return true;
+            if (!link.Exists()) return false;
             var joint = link.GetComponent<HingeJoint2D>();
-            if (joint is null || !joint.Enabled) return true;
+            if (joint is null || !joint.Enabled) return false;
         }
         foreach (var listed in rope.ropePhysics)
         {
-            if (!listed.Exists()) return true;
+            if (!listed.Exists()) return false;
             var joint = listed.Entity.GetComponent<HingeJoint2D>();
-            if (joint is null || !joint.Enabled) return true;
+            if (joint is null || !joint.Enabled) return false;
         }
-        return false;
+        return true;
     }
 }
