@@ -93,7 +93,8 @@ public static class Program
         TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        // the frames are paced by our own sleep (see FramePacer), not by the window library's spinning wait
+        Raylib.SetTargetFPS(0);
 
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
@@ -112,7 +113,7 @@ public static class Program
         if (hooks is null) return 1;
 
         var frame = new WindowFrame(scene, renderer, view);
-        WindowLoop.Run(frame, hooks);
+        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
 
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
@@ -176,15 +177,9 @@ public static class Program
         StartupProfile.Start(dataDir);
         var store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
-        // Before the first frame only the sounds the cache lacks are made, on two workers (music first): a sound
-        // played before it is made is made where it is played, and one the cache holds needs only its length
-        // (read from the file's header) until the sound device opens. The rest are read after the first frame.
-        _ = Task.Run(() =>
-        {
-            StartupThreads.Lower();
-            var missing = SoundBank.Names.Where(n => !bank.IsCached(n)).ToList();
-            if (missing.Count > 0) bank.Preload(missing, threads: 2);
-        });
+        // No sound is made or read before the first frame: until the sound device opens (after it), a sound needs only
+        // its length, which is known ahead (see SoundLengths); then they are read or made on two workers, what is
+        // already playing first.
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -232,6 +227,8 @@ public static class Program
                 Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
             };
             controller = GameSetup.Create(scene, loader, bank, services);
+            // each level's load has the next one built ahead on a worker, so that its win need not build it
+            controller.prepareNextLevel = true;
             // the screen controller chooses the first screen; --level and the level tools start straight in a level
             bool straightIn = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto || options.Watch;
             if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();

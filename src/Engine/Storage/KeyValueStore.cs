@@ -104,10 +104,41 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes the file now. Returns false (and logs) when it could not be written.</summary>
+    /// <summary>Writes the file now (after any save still being written in the background). Returns false (and logs) when it could not be written.</summary>
     public bool Flush()
     {
+        WaitForSaves();
         lock (_gate) return SaveLocked();
+    }
+
+    private Task<bool> _saving = Task.FromResult(true);
+    private readonly object _savingGate = new();
+
+    /// <summary>
+    /// Writes the file on a worker, the values as they are now, after any save still being written: the caller's
+    /// frame pays for taking the values, not for the disk. The task says whether the file was written (a failure is
+    /// logged, as <see cref="Flush"/> logs it); <see cref="Flush"/> and <see cref="WaitForSaves"/> wait for it.
+    /// </summary>
+    public Task<bool> FlushInBackground()
+    {
+        if (FilePath is null) return Task.FromResult(true);
+        byte[] bytes;
+        lock (_gate) bytes = Serialized();
+        lock (_savingGate)
+        {
+            var before = _saving;
+            _saving = before.ContinueWith(_ => { lock (_gate) return WriteLocked(bytes); },
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return _saving;
+        }
+    }
+
+    /// <summary>Waits until every save begun in the background is on disk (or has failed).</summary>
+    public void WaitForSaves()
+    {
+        Task<bool> saving;
+        lock (_savingGate) saving = _saving;
+        saving.Wait();
     }
 
     // The document is written node by node: the general serializer would first build its type metadata by
@@ -127,15 +158,29 @@ public sealed class KeyValueStore
             }
             return false;
         }
+        return WriteLocked(Serialized());
+    }
+
+    /// <summary>The file's bytes for the values as they are now.</summary>
+    private byte[] Serialized()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Snapshot().WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the file: whole under a temporary name, flushed to disk, then moved over the old one.</summary>
+    private bool WriteLocked(byte[] bytes)
+    {
+        if (FilePath is null) return true;
+        if (SavesRefused) { LastSaveFailed = true; return false; }
         string tmp = FilePath + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
             Directory.CreateDirectory(DataDir!);
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
-            using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Snapshot().WriteTo(writer);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(buffer.WrittenSpan);
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             FileReplace.Over(tmp, FilePath, _move, Thread.Sleep);
