@@ -178,8 +178,9 @@ public class GameController : Component
     }
 
     /// <summary>
-    /// The snapshot shows the level as it was won: the copy made at load is replaced by a dormant copy of the live
-    /// level as it stands now, with the rope links its ropes made when they started and every piece where it lies.
+    /// The snapshot shows the level as it ended: as the win popup opens, the copy made at load is replaced by a
+    /// dormant copy of the live level as it stands then (after the goal has reacted: the lantern lit), with the rope
+    /// links its ropes made when they started and every piece where it lies.
     /// </summary>
     private void RemakeCaptureCopy()
     {
@@ -274,7 +275,6 @@ public class GameController : Component
         if (!ui.Exists() || !Progress.TakeOutcome()) return;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         Log.Info("Win");
-        RemakeCaptureCopy();
         if (currentLevel.Exists()) currentLevel.Win(() => OpenPopupLater(win: true));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventCompleteLevel(currentLevelID);
         // saved now, not when the popup opens: a game closed in between keeps the win
@@ -319,7 +319,11 @@ public class GameController : Component
             var ui = UIController.instance;
             if (!ui.Exists()) return;
             if (ui.gamePlay.Exists()) ui.gamePlay.OnClose();
-            if (win) { if (ui.winPopup.Exists()) ui.winPopup.OnOpen(); }
+            if (win)
+            {
+                RemakeCaptureCopy(); // before the popup takes the level into its frame
+                if (ui.winPopup.Exists()) ui.winPopup.OnOpen();
+            }
             else if (ui.losePopup.Exists()) ui.losePopup.OnOpen();
         }, PopupDelay);
     }
