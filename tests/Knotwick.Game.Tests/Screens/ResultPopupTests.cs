@@ -214,6 +214,35 @@ public sealed class ResultPopupTests
         Assert.Empty(g.Errors);
     }
 
+    [Theory]
+    [InlineData(23, true)]
+    [InlineData(23, false)]
+    [InlineData(32, false)]
+    [InlineData(29, false)] // with a lamp that blinks on, its ledges left out of the world
+    public void A_moving_trap_goes_on_travelling_its_track_in_the_framed_level(int id, bool win)
+    {
+        using var g = new PopupGame();
+        g.Finish(id, win);
+        var level = g.Game.currentLevelRoot!;
+        var trap = level.GetComponentInChildren<MoveTrap>()!;
+        var wheel = trap.trapMove!.Entity;
+        var track = wheel.Parent!;
+        float a = track.InverseTransformPoint(trap.pos1!.Position2D).X, b = track.InverseTransformPoint(trap.pos2!.Position2D).X;
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 60 * 5; i++) { g.Scene.Step(PopupGame.Dt); seen.Add(wheel.LocalPosition); }
+        // along its rail, in the level's own units: from one end to the other and back, never off the track
+        float lo = seen.Min(p => p.X), hi = seen.Max(p => p.X);
+        Assert.True(hi - lo > 0.8f * Math.Abs(b - a), $"the wheel travelled only {lo:0.00}..{hi:0.00} of {a}..{b}");
+        Assert.All(seen, p => Assert.InRange(p.X, Math.Min(a, b) - 0.01f, Math.Max(a, b) + 0.01f));
+        Assert.All(seen, p => Assert.Equal(seen[0].Y, p.Y, 3));
+        Assert.Equal(new Vector3(0.5f), level.LocalScale); // while the level sits in the frame
+        // and nothing of the level is in the physics world: the outcome stays what it was
+        Assert.All(level.GetComponentsInChildren<Body2D>(includeInactive: true), body => Assert.False(body.IsActiveAndEnabled));
+        Assert.All(level.GetComponentsInChildren<Collider2D>(includeInactive: true), c => Assert.False(c.IsActiveAndEnabled));
+        Assert.True((win ? (Component)g.Win : g.Lose).Entity.ActiveSelf);
+        Assert.Empty(g.Errors);
+    }
+
     [Fact]
     public void Next_ignores_the_pointer_for_a_second_then_a_tap_on_it_loads_level_2()
     {
