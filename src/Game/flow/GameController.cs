@@ -123,7 +123,13 @@ public class GameController : Component
     private bool Load(int id)
     {
         string path = PathOf(id);
+        _loading = path;
+        try { return LoadPath(id, path); }
+        finally { _loading = null; }
+    }
 
+    private bool LoadPath(int id, string path)
+    {
         // A level that cannot be built is refused before anything changes, so the player stays where they were.
         if (!CanBuild(id, path, out var template)) return false;
 
@@ -222,7 +228,7 @@ public class GameController : Component
         try
         {
             template = Loader.Load(path);
-            if (Buildable.TryGetValue(template, out _)) return true;
+            if (Buildable.ContainsKey(template.Fingerprint)) return true;
             holder = Scene.CreateEntity("<level check>");
             holder.SetActive(false);
             var trial = Loader.Instantiate(template, holder);
@@ -246,14 +252,14 @@ public class GameController : Component
     }
 
     /// <summary>
-    /// Level templates that have been built whole, with a level root, once: a template is a file as it was read (an
-    /// edited file read again is another template), its build depends on nothing else that changes, so it builds the
-    /// same again and its trial build is not repeated.
+    /// Level files that have been built whole, with a level root, once, by their fingerprint (an edited file is
+    /// another): its build depends on nothing else that changes, so it builds the same again and its trial build is
+    /// not repeated, even when the file has been let go and read again.
     /// </summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EntityTemplate, object> Buildable = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Buildable = new();
 
     /// <summary>Records that <paramref name="template"/> built whole with a <see cref="LevelContent"/> at its root.</summary>
-    internal static void MarkBuildable(EntityTemplate template) => Buildable.AddOrUpdate(template, Buildable);
+    internal static void MarkBuildable(EntityTemplate template) => Buildable[template.Fingerprint] = 0;
 
     private static void SetResponsive(Button? b)
     {
@@ -267,7 +273,13 @@ public class GameController : Component
         currentLevelRoot = null;
         captureLevelRoot = null;
         // currentLevel stays on the removed root; Exists() tells every user it is gone.
+        // and the level files no level uses now are let go (the one being loaded stays); pieces and screens are shared
+        if (contentLoader is not null) contentLoader.Release(LevelFolder, keep: _loading);
     }
+
+    private const string LevelFolder = "Level";
+    /// <summary>The path of the level being loaded, while its load runs.</summary>
+    private string? _loading;
 
     public virtual void DoWin()
     {
