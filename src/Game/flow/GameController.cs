@@ -391,6 +391,32 @@ public class GameController : Component
         catch (TemplateException ex) { Log.Error($"cut effect not made: {ex.Message}"); }
     }
 
+    /// <summary>The end a lost ember is given where spikes or water take it.</summary>
+    public const string EmberLostPath = "Prefabs/EmberLost";
+    private EntityTemplate? _emberLost;
+    private bool _emberLostMissing;
+
+    /// <summary>
+    /// Shows a lost ember's end at <paramref name="ember"/>'s place and size (it fizzles out in a puff of smoke with a
+    /// hiss), at the top of the scene; a missing effect file is one log line and the ember just goes.
+    /// </summary>
+    public void InsEmberLost(Entity ember)
+    {
+        if (_emberLostMissing) return;
+        try
+        {
+            _emberLost ??= Loader.Load(EmberLostPath);
+            var fx = _emberLost.Instantiate(Scene.Root);
+            fx.Position = new Vector3(ember.Position2D, 0);
+            fx.LocalScale = ember.LossyScale with { Z = 1 };
+        }
+        catch (TemplateException ex)
+        {
+            _emberLostMissing = true;
+            Log.Warn($"no lost-ember effect: {ex.Message}");
+        }
+    }
+
     public float CurrentScreenAspect()
     {
         float aspect = Scene.MainCamera.Exists() ? Scene.MainCamera.Aspect : Scene.ScreenAspect;

@@ -244,6 +244,34 @@ public sealed class ResultPopupTests
     }
 
     [Fact]
+    public void An_ember_the_water_takes_fizzles_out_where_it_fell_with_a_hiss()
+    {
+        using var g = new PopupGame();
+        g.Game.LoadLevel(10);
+        g.Seconds(0.6);
+        // both ropes cut at once: the ember drops into the pond
+        var cam = g.Scene.MainCamera!;
+        g.Input.Swipe(cam.WorldToScreen(new Vector2(0.2f, 4.1f)), cam.WorldToScreen(new Vector2(1.6f, 4.2f)), 6);
+        g.Input.Swipe(cam.WorldToScreen(new Vector2(3.45f, 2.9f)), cam.WorldToScreen(new Vector2(2.95f, 2.95f)), 6);
+        var ember = g.Game.currentLevelRoot!.SelfAndDescendants().First(e => e.Tag == "Finish");
+        Vector2 last = ember.Position2D;
+        for (int i = 0; i < 60 * 5 && !ember.IsRemoved; i++) { last = ember.Position2D; g.Scene.Step(PopupGame.Dt); }
+        Assert.True(ember.IsRemoved, "the ember never reached the water");
+
+        var end = g.Scene.Root.Children.Single(e => e.Name == "EmberLost" && !e.IsRemoved);
+        Assert.True(Vector2.Distance(end.Position2D, last) < 0.5f, $"the end shows at {end.Position2D}, the ember was at {last}");
+        g.Scene.Step(PopupGame.Dt);
+        Assert.Contains(g.Scene.Audio.Events, ev => ev.Clip?.Name == SoundBank.EmberHiss);
+        var body = end.GetComponent<EmberEnd>()!.ember!;
+        g.Seconds(EmberEnd.DyingSeconds + 0.05);
+        Assert.True(body.Entity.LocalScale.X < 0.5f && body.color.A < 0.1f, "the ember did not shrink and go out");
+        Assert.True(end.GetComponent<ParticleEffect>()!.isPlaying); // its smoke still rises
+        g.Seconds(2);
+        Assert.True(end.IsRemoved);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
     public void Next_ignores_the_pointer_for_a_second_then_a_tap_on_it_loads_level_2()
     {
         using var g = new PopupGame();
