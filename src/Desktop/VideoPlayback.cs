@@ -26,10 +26,9 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
     private readonly Action<RenderTarget, byte[]> _upload;
     private readonly bool _realTime;
     private readonly List<Playing> _playing = new();
-    private readonly List<VideoPlayer> _players = new();
-    /// <summary>The images in the tree, found again only after an edit of the scene.</summary>
-    private readonly List<Image> _images = new();
-    private long _imagesAt = -1;
+    private readonly ComponentQuery<VideoPlayer> _players = new(includeInactive: true);
+    /// <summary>The images in the tree that are switched on, looked for again only when the tree has changed.</summary>
+    private readonly ComponentQuery<Image> _images = new();
     /// <summary>The length of each file, learnt on a worker.</summary>
     private readonly Dictionary<string, Task<double>> _lengths = new(StringComparer.Ordinal);
     private bool _saidMissing;
@@ -66,8 +65,7 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
 
     public void Update(Scene scene)
     {
-        var players = _players; // kept from frame to frame: looking for players each frame allocates nothing
-        scene.Root.GetComponentsInChildren(players, includeInactive: true);
+        var players = _players.In(scene); // looked for again only when the tree has changed
         // stopped, removed, restarted or retargeted players let their decoders go
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -79,26 +77,22 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
                 _playing.RemoveAt(i);
             }
         }
-        foreach (var player in players)
+        for (int k = 0; k < players.Count; k++)
         {
+            var player = players[k];
             if (!player.isPlaying || player.url is not { Length: > 0 } file || player.targetTexture is not { Released: false } target) continue;
             if (Has(player)) continue;
             _playing.Add(new Playing(player, file, player.PlayCount, target));
             if (FfmpegVideo.Ffmpeg is not null && !_lengths.ContainsKey(file)) _lengths[file] = Task.Run(() => FfmpegVideo.ProbeLength(file));
         }
-        players.Clear();
         if (_playing.Count == 0) return;
 
-        if (_imagesAt != scene.Edits)
-        {
-            scene.Root.GetComponentsInChildren(_images);
-            _imagesAt = scene.Edits;
-        }
+        var images = _images.In(scene);
         foreach (var p in _playing)
         {
             if (p.Player.length <= 0 && _lengths.TryGetValue(p.File, out var probe) && probe.IsCompletedSuccessfully && probe.Result > 0)
                 p.Player.length = probe.Result;
-            if (!Shown(p.Target))
+            if (!Shown(images, p.Target))
             {
                 // nothing shows it: no decoding, while its clock goes on in the player
                 if (p.Video is not null) { p.Video.Dispose(); p.Video = null; }
@@ -125,10 +119,10 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
     }
 
     /// <summary>Whether an image on the screen shows <paramref name="target"/>.</summary>
-    private bool Shown(RenderTarget target)
+    private static bool Shown(IReadOnlyList<Image> images, RenderTarget target)
     {
-        foreach (var image in _images)
-            if (image.texture == target && image.IsActiveAndEnabled) return true;
+        for (int i = 0; i < images.Count; i++)
+            if (images[i].texture == target && images[i].IsActiveAndEnabled) return true;
         return false;
     }
 
