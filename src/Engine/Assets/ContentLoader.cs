@@ -96,7 +96,7 @@ public sealed class ContentLoader
             }
             catch (JsonException ex) { throw new TemplateException(path, "", null, "not valid JSON: " + ex.Message, ex); }
             if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-            t = new EntityTemplate(path, doc, text) { Loader = this };
+            t = new EntityTemplate(path, doc, file, text) { Loader = this };
             _cache[path] = t;
             return t;
         }
@@ -153,7 +153,7 @@ public sealed class ContentLoader
     {
         var doc = JsonNode.Parse(json) as JsonObject ?? throw new TemplateException(path, "", null, "the top level is not an object");
         if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-        var t = new EntityTemplate(path, doc, json) { Loader = this };
+        var t = new EntityTemplate(path, doc, System.IO.Path.Combine(RootDir, path), json) { Loader = this };
         lock (_gate) _cache[path] = t;
         return t;
     }
