@@ -83,7 +83,7 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
             if (!player.isPlaying || player.url is not { Length: > 0 } file || player.targetTexture is not { Released: false } target) continue;
             if (Has(player)) continue;
             _playing.Add(new Playing(player, file, player.PlayCount, target));
-            if (FfmpegVideo.Ffmpeg is not null && !_lengths.ContainsKey(file)) _lengths[file] = Task.Run(() => FfmpegVideo.ProbeLength(file));
+            LearnLength(file);
         }
         if (_playing.Count == 0) return;
 
@@ -102,6 +102,12 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
             if (!p.Video!.TakeFrame(p.Frame)) continue;
             _upload(p.Target, p.Frame);
         }
+    }
+
+    /// <summary>Asks ffprobe for the file's length on a worker, once a file (its own method: a lambda in the loop above would be made every frame).</summary>
+    private void LearnLength(string file)
+    {
+        if (FfmpegVideo.Ffmpeg is not null && !_lengths.ContainsKey(file)) _lengths[file] = Task.Run(() => FfmpegVideo.ProbeLength(file));
     }
 
     private bool StartDecoding(Playing p)
