@@ -155,6 +155,7 @@ public sealed class Scene
     {
         if (_clockHolders.Remove(holder)) Happened();
     }
+
     /// <summary>
     /// How many discrete happenings the scene has seen: entities and components made or destroyed, timed sequences
     /// started or resumed, tweens started, things switched on or off, moved to another parent or retagged, contacts

@@ -317,10 +317,10 @@ public class UIController : Component
         quitPrompt.SetActive(true);
         var group = quitPrompt.GetComponent<CanvasGroup>();
         if (group is not null) group.alpha = 1f;
-        _quitPromptFade = IsActiveAndEnabled ? StartCoroutine(FadeQuitPrompt(quitPrompt, group)) : null;
+        _quitPromptFade = IsActiveAndEnabled ? StartCoroutine(FadeQuitPrompt(group)) : null;
     }
 
-    private IEnumerator FadeQuitPrompt(Entity prompt, CanvasGroup? group)
+    private IEnumerator FadeQuitPrompt(CanvasGroup? group)
     {
         yield return new WaitForSeconds(QuitPromptSeconds);
         for (float t = 0; t < QuitPromptFadeSeconds; t += DeltaTime)
