@@ -142,8 +142,9 @@ public sealed class PointerLandsTests
     private static HeardGame At(string screen)
     {
         var services = new GameServices { Settings = new ServiceSettings().SetPage("OpenRate", "https://store.test/knotwick") };
-        // a returning player on the menu; or dropped straight into level 2 (level 6 for the rate prompt, which its lose shows)
-        var g = new HeardGame(Saved(firstOpen: screen is "play" or "win" or "lose" or "rate" or "video", current: screen == "rate" ? 6 : 2), services);
+        // a returning player on the menu; or dropped straight into level 3, whose hint is for sale (level 6 for the rate
+        // prompt, which its lose shows)
+        var g = new HeardGame(Saved(firstOpen: screen is "play" or "win" or "lose" or "rate" or "video", current: screen == "rate" ? 6 : 3), services);
         switch (screen)
         {
             case "settings":
@@ -171,6 +172,7 @@ public sealed class PointerLandsTests
                 g.Seconds(0.5);
                 g.UI.gamePlay!.btnHint!.Click();
                 g.Seconds(0.3);
+                Assert.True(g.UI.Entity.GetComponentInChildren<VideoCard>(includeInactive: true)!.showing, "no video card to point at");
                 break;
         }
         return g;

@@ -124,11 +124,10 @@ public sealed class VideoCardTests
         Log.AddSink(sink, g.Scene);
         try
         {
-            g.Game.LoadLevel(1);
+            g.Game.LoadLevel(3);
             g.Seconds(1.0);
             // the rope cut as the level's solution cuts it, and Hint pressed at once
-            var cam = g.Scene.MainCamera!;
-            g.Input.Swipe(cam.WorldToScreen(new Vector2(-1f, 2.6f)), cam.WorldToScreen(new Vector2(1f, 2.8f)), 12);
+            g.Input.Swipe(new Vector2(405, 360), new Vector2(315, 400), 9);
             g.Seconds(0.25);
             var ember = g.Game.currentLevelRoot!.SelfAndDescendants().First(e => e.Tag == "Finish" && !e.IsRemoved);
             g.Tap(g.UI.gamePlay!.btnHint!.Entity);
@@ -142,15 +141,15 @@ public sealed class VideoCardTests
             Assert.Equal(at, ember.Position); // the ember hangs where it was in the air
             Assert.Equal(gameTime, g.Scene.Time);
             Assert.Equal(UIController.State.Play, g.UI.currentState);
-            Assert.DoesNotContain(lines, l => l is "Win" or "Complete 01" || l.StartsWith("Watch Hint"));
+            Assert.DoesNotContain(lines, l => l is "Win" or "Complete 03" || l.StartsWith("Watch Hint"));
             Assert.True(g.Card.watched); // the card and its countdown ran meanwhile
 
             g.Tap(g.Card.closeButton!.Entity);
             g.Seconds(0.2);
-            Assert.Contains("Watch Hint 01", lines); // the reward lands on the level still in play
+            Assert.Contains("Watch Hint 03", lines); // the reward lands on the level still in play
             Assert.NotEqual(at, ember.Position);
             g.Seconds(6);
-            Assert.Contains("Complete 01", lines);
+            Assert.Contains("Complete 03", lines);
             Assert.True(g.UI.winPopup!.Entity.ActiveSelf);
             Assert.Empty(g.Errors);
         }
