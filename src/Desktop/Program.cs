@@ -105,7 +105,9 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
+        // each press where it happened, from the window's own callbacks; else the X server's raw buttons beside its state
+        var heard = WindowPointerEvents.TryHook(Console.Error.WriteLine);
+        using var mouse = new MouseInput(() => renderer.View, heard, heard is null ? RawButtons.TryOpen(Console.Error.WriteLine) : null);
         scene.InputSource = new TouchEmulation(mouse);
         using var videos = new VideoPlayback(renderer);
         using var sound = new SoundOutput(scene.Audio);

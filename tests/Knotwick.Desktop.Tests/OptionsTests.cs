@@ -110,4 +110,13 @@ public sealed class OptionSyntaxTests
                      "--bench-ropes", "--help" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Help_names_every_key_the_window_answers()
+    {
+        var controls = Options.Usage[Options.Usage.IndexOf("Controls:", StringComparison.Ordinal)..];
+        foreach (var key in new[] { "Esc =", "M =", "R =", "F11 =", "F3 =" })
+            Assert.Contains(key, controls);
+    }
 }
+
