@@ -61,7 +61,7 @@ public sealed class AuthoringToolOptionsTests
     [Theory]
     [InlineData("--level-stats --plays 0", "--plays needs a positive whole number, not '0'")]
     [InlineData("--level-stats --seed x", "--seed needs a whole number, not 'x'")]
-    [InlineData("--plays 4", "--plays and --seed go with --level-stats")]
+    [InlineData("--plays 4", "--plays and --seed go with --level-stats or --search")]
     [InlineData("--gallery", "--gallery needs a value")]
     public void Says_what_is_wrong_with_them(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);

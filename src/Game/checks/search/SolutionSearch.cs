@@ -375,14 +375,17 @@ public sealed class SolutionSearch
 
     /// <summary>
     /// The moments gesture <paramref name="i"/> of the plan still wins at, the others where they are: the grid
-    /// outward from its own moment while it wins (bounded by the gestures beside it, the level's start and its
-    /// time), then every frame between the last win and the first loss on each side.
+    /// outward from its own moment while it wins (from the end of the gesture before it, or the level's start, to
+    /// the level's time; a gesture after it that it would overlap waits until it has ended), then every frame
+    /// between the last win and the first loss on each side.
     /// </summary>
     private async Task<GestureWindow> Window(List<PlannedGesture> plan, int i, int cap)
     {
         int at = plan[i].Frame;
+        // not before the gesture before it has ended; later as far as the level's time, the gestures after it
+        // waiting for it to end where they would overlap it
         int lo = i > 0 ? plan[i - 1].Frame + plan[i - 1].Gesture.Frames : 1;
-        int hi = i + 1 < plan.Count ? plan[i + 1].Frame - plan[i].Gesture.Frames : _lastStart;
+        int hi = _lastStart;
         var label = plan[i].Gesture.Label;
         var wins = new Dictionary<int, bool>();
 
