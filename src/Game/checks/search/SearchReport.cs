@@ -11,7 +11,7 @@ namespace Knotwick.Game;
 /// <item><see cref="Shortcut"/>: a winning input much simpler than the authored one (fewer gestures, or one that
 /// leaves a device of the authored solution alone), said in words, with its input; null when none was found.</item>
 /// <item><see cref="Orders"/> of the authored gestures tried, <see cref="WinningOrders"/> found to win at some
-/// moments (the authored order among them when it wins).</item>
+/// moments (the authored order among them when it wins); <see cref="OtherOrders"/>, a winning input of each other order found.</item>
 /// <item><see cref="Difficulty"/>: one point a gesture, log2 of orders over winning orders, and log2(1 + 1 s / window)
 /// for each gesture's window, over the easiest input known.</item>
 /// </list>
@@ -22,7 +22,7 @@ public sealed record SearchReport(
     int? Fewest, bool FewestSure, string? Coverage, IReadOnlyList<SolutionStep>? FewestInput, IReadOnlyList<string> FewestLabels, double? FewestOutcomeAt,
     IReadOnlyList<GestureWindow> Windows,
     string? Shortcut, IReadOnlyList<SolutionStep>? ShortcutInput, IReadOnlyList<GestureWindow> ShortcutWindows,
-    int Orders, int WinningOrders,
+    int Orders, int WinningOrders, IReadOnlyList<string> OtherOrders,
     double? Difficulty, bool LeftAloneWins,
     int Trials, bool BudgetSpent, double SimulatedSeconds, double WallSeconds, string? Error, double Within)
 {

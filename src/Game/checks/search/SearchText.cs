@@ -72,6 +72,7 @@ public static class SearchText
                 sb.Append(CultureInfo.InvariantCulture, $"- authored, {(r.AuthoredAimed ? "aimed at what each step acts on" : "as written")}:\n");
                 foreach (var w in r.Windows) sb.Append("  - ").Append(Window(w)).Append('\n');
                 sb.Append(CultureInfo.InvariantCulture, $"- orders of the authored gestures that win: {r.WinningOrders} of {r.Orders}\n");
+                foreach (var o in r.OtherOrders) sb.Append("  - ").Append(o).Append('\n');
             }
             else if (r.AuthoredGestures > 0) sb.Append("- the authored solution does not win\n");
             if (r.Coverage is not null) sb.Append(CultureInfo.InvariantCulture, $"- fewer gestures not settled: {r.Coverage}\n");

@@ -113,6 +113,7 @@ public sealed class SolutionSearch
 
         // the orders of the authored gestures
         int orders = 1, winningOrders = authoredWins ? 1 : 0;
+        var otherOrders = new List<string>();
         if (authoredWins && k >= 2)
         {
             var perms = Permutations(k).Skip(1).ToList(); // the first is the authored order
@@ -122,7 +123,11 @@ public sealed class SolutionSearch
             {
                 var order = perms[p].Select(i => plan[i].Gesture).ToList();
                 var slots = perms[p].Select((_, j) => plan[j].Frame).ToList();
-                if (await OrderWins(idle, order, slots, Math.Min(Left, share))) winningOrders++;
+                if (await OrderWins(idle, order, slots, Math.Min(Left, share)) is { } won)
+                {
+                    winningOrders++;
+                    otherOrders.Add(Describe(won));
+                }
             }
         }
 
@@ -140,7 +145,7 @@ public sealed class SolutionSearch
         {
             if (authoredWins)
             {
-                shortcut = $"{Count(fewestWin.Used.Count)} instead of {k}: {string.Join(", then ", fewestWin.Used.Select(g => g.Label))}";
+                shortcut = $"{Count(fewestWin.Used.Count)} instead of {k}: {Describe(fewestWin)}";
                 shortcutWin = fewestWin;
             }
         }
@@ -152,7 +157,7 @@ public sealed class SolutionSearch
             if (win is not null)
             {
                 var left = devices.Where(d => win.Used.All(u => u.Target != d.Target)).Select(d => d.Label).Distinct();
-                shortcut = $"wins without {string.Join(" or ", left)}: {string.Join(", then ", win.Used.Select(g => g.Label))}";
+                shortcut = $"wins without {string.Join(" or ", left)}: {Describe(win)}";
                 shortcutWin = win;
             }
         }
@@ -203,7 +208,7 @@ public sealed class SolutionSearch
         return new SearchReport(_level.Name, _level.Id, _gestures.Count, _changesByItself,
             k, authoredWins, aimedWins, plan.Select(p => p.Gesture.Label).ToList(),
             fewest, fewestSure, coverage, fewestInput, fewestLabels, fewestAt,
-            windows, shortcut, shortcutInput, shortcutWindows, orders, winningOrders, difficulty, idle.Won,
+            windows, shortcut, shortcutInput, shortcutWindows, orders, winningOrders, otherOrders, difficulty, idle.Won,
             _spent, _stoppedByBudget, _simulated, _clock.Elapsed.TotalSeconds, _problems.FirstOrDefault(), check.Within);
     }
 
@@ -219,7 +224,7 @@ public sealed class SolutionSearch
     private SearchReport Empty(string error) =>
         new(_level.Name, _level.Id, _gestures.Count, _changesByItself, _level.Check?.Steps.Count ?? 0, false, false, Array.Empty<string>(),
             null, false, null, null, Array.Empty<string>(), null, Array.Empty<GestureWindow>(), null, null, Array.Empty<GestureWindow>(),
-            0, 0, null, false, _spent, false, _simulated, _clock.Elapsed.TotalSeconds, error, _level.Within);
+            0, 0, Array.Empty<string>(), null, false, _spent, false, _simulated, _clock.Elapsed.TotalSeconds, error, _level.Within);
 
     // ---- trials ----
 
@@ -374,10 +379,11 @@ public sealed class SolutionSearch
     // ---- windows ----
 
     /// <summary>
-    /// The moments gesture <paramref name="i"/> of the plan still wins at, the others where they are: the grid
-    /// outward from its own moment while it wins (from the end of the gesture before it, or the level's start, to
-    /// the level's time; a gesture after it that it would overlap waits until it has ended), then every frame
-    /// between the last win and the first loss on each side.
+    /// The moments gesture <paramref name="i"/> of the plan still wins at, the others where they are (from the end
+    /// of the gesture before it, or the level's start, to the level's time; a gesture after it that it would
+    /// overlap waits until it has ended): the grid for 0.8 s on each side; where the window is still open there,
+    /// strides that double until one loses, halved back to the grid; then every frame between the last win and the
+    /// first loss. A window is taken to have no holes beyond the first 0.8 s.
     /// </summary>
     private async Task<GestureWindow> Window(List<PlannedGesture> plan, int i, int cap)
     {
@@ -404,33 +410,60 @@ public sealed class SolutionSearch
             for (int j = 0; j < results.Length; j++) wins[list[j]] = results[j].Won && results[j].Steps.Count == plan.Count;
         }
 
-        await Try(new[] { at });
-        if (!wins.GetValueOrDefault(at)) return new GestureWindow(label, at / 60.0, at / 60.0, at / 60.0 - 1 / 60.0, false, false);
-        var edges = new int[2];
-        var open = new bool[2];
         bool Inside(int f) => f >= lo && f <= hi;
+        bool Won(int f) => wins.GetValueOrDefault(f);
+        const int grid = SearchTrials.GridFrames, near = 8;
+        // its own moment and the grid for 0.8 s on each side, in one batch
+        await Try(Enumerable.Range(-near, 2 * near + 1).Select(j => at + j * grid));
+        if (!Won(at)) return new GestureWindow(label, at / 60.0, at / 60.0, at / 60.0 - 1 / 60.0, false, false);
+        var last = new int[2];   // on each side, the farthest grid moment known to win with all between
+        var loss = new int?[2];  // and the nearest grid moment beyond it known to lose
         for (int side = 0; side < 2; side++)
         {
             int dir = side == 0 ? -1 : 1;
-            int last = at; // the farthest grid moment that wins, every one between winning too
-            for (int reach = 8; ; reach *= 2)
+            last[side] = at;
+            for (int j = 1; j <= near && Inside(at + dir * j * grid); j++)
             {
-                var grid = Enumerable.Range(1, reach).Select(j => last + dir * j * SearchTrials.GridFrames).Where(Inside).ToList();
-                if (grid.Count == 0) { open[side] = true; break; } // the gesture's room ends here
-                await Try(grid);
-                int n = 0;
-                while (n < grid.Count && wins.GetValueOrDefault(grid[n])) last = grid[n++];
-                if (n < grid.Count)
-                {
-                    if (!wins.ContainsKey(grid[n])) open[side] = true; // the budget ran out first
-                    break;
-                }
+                int f = at + dir * j * grid;
+                if (!wins.ContainsKey(f)) break;
+                if (!Won(f)) { loss[side] = f; break; }
+                last[side] = f;
             }
-            // every frame between the last grid win and the next grid moment
-            await Try(Enumerable.Range(1, SearchTrials.GridFrames - 1).Select(f => last + dir * f));
-            while (wins.GetValueOrDefault(last + dir)) last += dir;
-            if (!Inside(last + dir) || !wins.ContainsKey(last + dir)) open[side] = true;
-            edges[side] = last;
+        }
+        // farther out, a window that is still open is followed in strides that double, then halved back to the grid
+        for (int side = 0; side < 2; side++)
+        {
+            int dir = side == 0 ? -1 : 1;
+            if (loss[side] is not null || last[side] != at + dir * near * grid) continue;
+            for (int stride = 2 * near * grid; ; stride *= 2)
+            {
+                int f = Math.Clamp(last[side] + dir * stride, lo, hi);
+                if (f == last[side]) break;
+                await Try(new[] { f });
+                if (!wins.ContainsKey(f)) break;
+                if (!Won(f)) { loss[side] = f; break; }
+                last[side] = f;
+            }
+            while (loss[side] is { } l && Math.Abs(l - last[side]) > grid)
+            {
+                int mid = last[side] + dir * (Math.Abs(l - last[side]) / grid / 2) * grid;
+                await Try(new[] { mid });
+                if (!wins.ContainsKey(mid)) break;
+                if (Won(mid)) last[side] = mid; else loss[side] = mid;
+            }
+        }
+        // every frame between the last win and the first loss, both sides in one batch
+        await Try(Enumerable.Range(0, 2).SelectMany(side =>
+            Enumerable.Range(1, grid - 1).Select(f => last[side] + (side == 0 ? -1 : 1) * f)));
+        var edges = new int[2];
+        var open = new bool[2];
+        for (int side = 0; side < 2; side++)
+        {
+            int dir = side == 0 ? -1 : 1;
+            int e = last[side];
+            while (Won(e + dir)) e += dir;
+            edges[side] = e;
+            open[side] = !Inside(e + dir) || !wins.ContainsKey(e + dir);
         }
         return new GestureWindow(label, at / 60.0, edges[0] / 60.0, edges[1] / 60.0, open[0], open[1]);
     }
@@ -438,14 +471,19 @@ public sealed class SolutionSearch
     // ---- orders ----
 
     /// <summary>Whether the gestures win in this order at some moments: first at the authored moments in turn, then over the grid.</summary>
-    private async Task<bool> OrderWins(TrialResult idle, List<SearchGesture> order, List<int> slots, int cap)
+    private async Task<TrialResult?> OrderWins(TrialResult idle, List<SearchGesture> order, List<int> slots, int cap)
     {
-        if (cap <= 0) return false;
+        if (cap <= 0) return null;
         var plan = order.Select((g, j) => new PlannedGesture(g, slots[j])).ToList();
         var first = await Play(new[] { Job(Array.Empty<SolutionStep>(), Array.Empty<SearchGesture>(), plan, nodes: false) });
-        if (first.Length == 1 && first[0].Won && first[0].Used.Count == order.Count) return true;
-        return (await Bfs(idle, _ => order, (layer, g) => g == order[layer - 1], order.Count, cap - 1, wholeOnly: true)).Win is not null;
+        if (first.Length == 1 && first[0].Won && first[0].Used.Count == order.Count) return first[0];
+        return (await Bfs(idle, _ => order, (layer, g) => g == order[layer - 1], order.Count, cap - 1, wholeOnly: true)).Win;
     }
+
+    /// <summary>A winning input in words: each gesture and its moment.</summary>
+    public static string Describe(TrialResult r) =>
+        string.Join(", then ", r.Used.Zip(r.Steps.Skip(r.Steps.Count - r.Used.Count), (g, st) =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{g.Label} at {st.At:0.00} s")));
 
     private static IEnumerable<int[]> Permutations(int n)
     {
