@@ -68,8 +68,9 @@ public static class SearchCommand
             }
             foreach (var r in result.Reports.Where(r => r.Error is not null))
                 AnsiConsole.MarkupLineInterpolated($"[red]{r.Level}: {r.Error}[/]");
-            AnsiConsole.MarkupLineInterpolated(CultureInfo.InvariantCulture,
-                $"{levels.Count} level(s) in {wall:0.0} s: {result.Trials} trials on {result.Threads} workers, {result.TrialsPerCoreSecond:0} trials/s a core, {result.SpeedPerCore:0}x real time a core; wrote {Path.Combine(OutDir, "search.md")}, .csv and {chart}");
+            // one line, not wrapped to the terminal: the benchmark reads it
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{levels.Count} level(s) in {wall:0.0} s: {result.Trials} trials on {result.Threads} workers, {result.TrialsPerCoreSecond:0} trials/s a core, {result.Simulated:0} s of play simulated, {result.SpeedPerCore:0}x real time a core (loading included); wrote {Path.Combine(OutDir, "search.md")}, .csv and {chart}"));
             return result.Reports.Any(r => r.Error is not null) ? 1 : 0;
         }
     }

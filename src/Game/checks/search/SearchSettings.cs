@@ -4,7 +4,7 @@ namespace Knotwick.Game;
 public sealed record SearchSettings
 {
     /// <summary>The default budget: trials a level (a trial is one play of the level from its load).</summary>
-    public const int DefaultBudget = 400;
+    public const int DefaultBudget = 800;
 
     /// <summary>Trials a level at most; the search stops where it is when they are spent.</summary>
     public int Budget { get; init; } = DefaultBudget;

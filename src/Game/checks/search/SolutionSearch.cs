@@ -18,9 +18,9 @@ namespace Knotwick.Game;
 /// <para>
 /// In order, each part taking what the one before left of the budget: the level left alone; the authored solution,
 /// aimed at the pieces it acts on and as written; the window of each of its gestures (the grid, then every frame
-/// at the edges); the other orders of its gestures; the fewest gestures that win (every input of one gesture,
-/// then of two, … up to one fewer than the authored solution has); a win that leaves the authored solution's
-/// devices alone; the windows of a shortcut found. Trials are handed to the pool in batches of a fixed size and
+/// at the edges); the fewest gestures that win (every input of one gesture, then of two, … up to one fewer than
+/// the authored solution has); a win that leaves the authored solution's devices alone; the other orders of its
+/// gestures; the windows of a shortcut found. Trials are handed to the pool in batches of a fixed size and
 /// what comes back is read in the batches' order, so a level file gets the same answer every time, on any number
 /// of cores (unless a wall-time cap stops it).
 /// </para>
@@ -111,6 +111,39 @@ public sealed class SolutionSearch
             for (int i = 0; i < plan.Count; i++) windows.Add(await Window(plan, i, cap));
         }
 
+        // the fewest gestures: every input of one gesture, of two, ... short of the authored count
+        int maxLayer = authoredWins ? Math.Max(1, k - 1) : Math.Max(1, k);
+        var devices = plan.Where(p => IsDevice(p.Gesture, mapped)).Select(p => DeviceOf(p.Gesture, mapped)!).ToList();
+        // some of what is left is kept for a win without the authored devices, and for the orders
+        int forOrders = authoredWins && k >= 2 ? Math.Min(Left / 5, (int)(_settings.Budget * SearchSettings.OrderShare)) : 0;
+        int forDevices = devices.Count > 0 ? Left / 5 : 0;
+        var fewestEnd = await Bfs(idle, Alphabet, (_, _) => true, maxLayer, Math.Max(0, Left - forOrders - forDevices), wholeOnly: false);
+        var (fewestWin, fewestExhausted) = (fewestEnd.Win, fewestEnd.Exhausted);
+        string? coverage = fewestEnd.Layer > 0 ? $"inputs of {Count(fewestEnd.Layer)}: {fewestEnd.Played} of {fewestEnd.Candidates} tried" : null;
+
+        string? shortcut = null;
+        TrialResult? shortcutWin = null;
+        if (fewestWin is not null && (!authoredWins || fewestWin.Used.Count < k))
+        {
+            if (authoredWins)
+            {
+                shortcut = $"{Count(fewestWin.Used.Count)} instead of {k}: {Describe(fewestWin)}";
+                shortcutWin = fewestWin;
+            }
+        }
+        // a win that leaves a device of the authored solution alone
+        if (authoredWins && shortcut is null && devices.Count > 0 && Left > forOrders)
+        {
+            var targets = devices.Select(d => d.Target).ToHashSet();
+            var win = (await Bfs(idle, Alphabet, (_, g) => !targets.Contains(g.Target), k, Math.Max(0, Left - forOrders), wholeOnly: false)).Win;
+            if (win is not null)
+            {
+                var left = devices.Where(d => win.Used.All(u => u.Target != d.Target)).Select(d => d.Label).Distinct();
+                shortcut = $"wins without {string.Join(" or ", left)}: {Describe(win)}";
+                shortcutWin = win;
+            }
+        }
+
         // the orders of the authored gestures
         int orders = 1, winningOrders = authoredWins ? 1 : 0;
         var otherOrders = new List<string>();
@@ -128,37 +161,6 @@ public sealed class SolutionSearch
                     winningOrders++;
                     otherOrders.Add(Describe(won));
                 }
-            }
-        }
-
-        // the fewest gestures: every input of one gesture, of two, ... short of the authored count
-        int maxLayer = authoredWins ? Math.Max(1, k - 1) : Math.Max(1, k);
-        var devices = plan.Where(p => IsDevice(p.Gesture, mapped)).Select(p => DeviceOf(p.Gesture, mapped)!).ToList();
-        int reserve = devices.Count > 0 ? Left / 5 : 0;
-        var fewestEnd = await Bfs(idle, Alphabet, (_, _) => true, maxLayer, Math.Max(0, Left - reserve), wholeOnly: false);
-        var (fewestWin, fewestExhausted) = (fewestEnd.Win, fewestEnd.Exhausted);
-        string? coverage = fewestEnd.Layer > 0 ? $"inputs of {Count(fewestEnd.Layer)}: {fewestEnd.Played} of {fewestEnd.Candidates} tried" : null;
-
-        string? shortcut = null;
-        TrialResult? shortcutWin = null;
-        if (fewestWin is not null && (!authoredWins || fewestWin.Used.Count < k))
-        {
-            if (authoredWins)
-            {
-                shortcut = $"{Count(fewestWin.Used.Count)} instead of {k}: {Describe(fewestWin)}";
-                shortcutWin = fewestWin;
-            }
-        }
-        // a win that leaves a device of the authored solution alone
-        if (authoredWins && shortcut is null && devices.Count > 0 && Left > 0)
-        {
-            var targets = devices.Select(d => d.Target).ToHashSet();
-            var win = (await Bfs(idle, Alphabet, (_, g) => !targets.Contains(g.Target), k, Left, wholeOnly: false)).Win;
-            if (win is not null)
-            {
-                var left = devices.Where(d => win.Used.All(u => u.Target != d.Target)).Select(d => d.Label).Distinct();
-                shortcut = $"wins without {string.Join(" or ", left)}: {Describe(win)}";
-                shortcutWin = win;
             }
         }
 
@@ -446,7 +448,7 @@ public sealed class SolutionSearch
             }
             while (loss[side] is { } l && Math.Abs(l - last[side]) > grid)
             {
-                int mid = last[side] + dir * (Math.Abs(l - last[side]) / grid / 2) * grid;
+                int mid = last[side] + dir * Math.Max(1, Math.Abs(l - last[side]) / grid / 2) * grid;
                 await Try(new[] { mid });
                 if (!wins.ContainsKey(mid)) break;
                 if (Won(mid)) last[side] = mid; else loss[side] = mid;
