@@ -36,7 +36,13 @@ public static class SearchChart
             line.Axes.YAxis = plot.Axes.Right;
         }
         plot.Axes.Bottom.SetTicks(reports.Select((_, i) => (double)i).ToArray(), reports.Select(r => r.Level).ToArray());
-        plot.Axes.Bottom.TickLabelStyle.Rotation = reports.Count > 20 ? 90 : 0;
+        if (reports.Count > 20)
+        {
+            // upright names under many narrow bars, with room below for them
+            plot.Axes.Bottom.TickLabelStyle.Rotation = 90;
+            plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
+            plot.Axes.Bottom.MinimumSize = 50;
+        }
         plot.Axes.SetLimitsX(-0.6, Math.Max(1, reports.Count) - 0.4);
         plot.Axes.SetLimitsY(0, top, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Right);

@@ -53,8 +53,15 @@ public sealed class SolutionSearch
     }
 
     /// <summary>Searches the level; <paramref name="progress"/> hears the trials spent so far. Never throws for a bad level: the report says what went wrong.</summary>
-    public static Task<SearchReport> RunAsync(TrialPool pool, LevelEntry level, SearchSettings settings, int rank = 0, Action<int>? progress = null) =>
-        new SolutionSearch(pool, level, settings, rank, progress).SearchAsync();
+    public static async Task<SearchReport> RunAsync(TrialPool pool, LevelEntry level, SearchSettings settings, int rank = 0, Action<int>? progress = null)
+    {
+        var search = new SolutionSearch(pool, level, settings, rank, progress);
+        try { return await search.SearchAsync().ConfigureAwait(false); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return search.Empty($"the search stopped: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
 
     private bool OutOfTime => _settings.Seconds is { } s && _clock.Elapsed.TotalSeconds > s;
     private int Left => _settings.Budget - _spent;
