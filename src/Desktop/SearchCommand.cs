@@ -60,12 +60,17 @@ public static class SearchCommand
                 if (r.FewestInput is { } input && (r.Shortcut is not null || !r.AuthoredWins))
                     File.WriteAllText(Path.Combine(OutDir, $"lv{r.Id}-found.json"), SearchText.CheckFile(input, r.FewestOutcomeAt ?? r.Within));
             string chart = Path.Combine(OutDir, "search.png");
+#if PLAYER_BUILD
+            // the player's download leaves out the chart library: the table and the files above are the whole report
+            chart = "(no chart in the player's build)";
+#else
             try { SearchChart.Write(result.Reports, randomWins, chart); }
             catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or IOException)
             {
                 Console.Error.WriteLine($"Knotwick: the chart could not be drawn: {ex.Message}");
                 chart = "(no chart)";
             }
+#endif
             foreach (var r in result.Reports.Where(r => r.Error is not null))
                 AnsiConsole.MarkupLineInterpolated($"[red]{r.Level}: {r.Error}[/]");
             // one line, not wrapped to the terminal: the benchmark reads it
