@@ -87,7 +87,8 @@ public sealed class SolutionSearch
         }
         if (_problems.Count > 0) return Empty(_problems[0]);
 
-        var idle = (await Play(new[] { Job(Array.Empty<SolutionStep>(), Array.Empty<SearchGesture>(), Array.Empty<PlannedGesture>(), nodes: true) }))[0];
+        var idle = await PlayOne(Job(Array.Empty<SolutionStep>(), Array.Empty<SearchGesture>(), Array.Empty<PlannedGesture>(), nodes: true));
+        if (idle is null) return Empty("no budget: the search needs a trial or more");
         if (idle.Error is not null) return Empty(idle.Error);
         _changesByItself = idle.Nodes.Where(n => n.Frame >= 30).Select(n => n.Key).Distinct().Count() > 1;
         _settled = !_changesByItself;
@@ -102,8 +103,8 @@ public sealed class SolutionSearch
         bool aimedWins = false;
         if (mappedAll)
         {
-            var aimed = (await Play(new[] { Job(Array.Empty<SolutionStep>(), Array.Empty<SearchGesture>(), aimedPlan, nodes: false) }))[0];
-            aimedWins = aimed.Won && aimed.Steps.Count == aimedPlan.Count;
+            var aimed = await PlayOne(Job(Array.Empty<SolutionStep>(), Array.Empty<SearchGesture>(), aimedPlan, nodes: false));
+            aimedWins = aimed is { Won: true } && aimed.Steps.Count == aimedPlan.Count;
         }
         var plan = aimedWins ? aimedPlan : writtenPlan;
         _fewer = OneLinkARope(mapped);
@@ -256,6 +257,9 @@ public sealed class SolutionSearch
         _progress?.Invoke(_spent);
         return results;
     }
+
+    /// <summary>One trial, or null when the budget has none left.</summary>
+    private async Task<TrialResult?> PlayOne(TrialJob job) => (await Play(new[] { job })).FirstOrDefault();
 
     /// <summary>A winning trial's steps played again as written; when they do not win again the difference is noted.</summary>
     private async Task<IReadOnlyList<SolutionStep>> Confirmed(TrialResult win)
