@@ -49,7 +49,7 @@ public static class SearchCommand
             }
             var settings = Settings(o);
             var clock = Stopwatch.StartNew();
-            var (result, randomWins) = SearchWithProgress(folder, levels, settings, o.PlaysGiven ? o.Plays : ChartPlays, o.Seed);
+            var (result, randomWins, searchSeconds) = SearchWithProgress(folder, levels, settings, o.PlaysGiven ? o.Plays : ChartPlays, o.Seed);
             double wall = clock.Elapsed.TotalSeconds;
 
             ShowTable(result.Reports, randomWins);
@@ -75,7 +75,7 @@ public static class SearchCommand
                 AnsiConsole.MarkupLineInterpolated($"[red]{r.Level}: {r.Error}[/]");
             // one line, not wrapped to the terminal: the benchmark reads it
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{levels.Count} level(s) in {wall:0.0} s: {result.Trials} trials on {result.Threads} workers, {result.TrialsPerCoreSecond:0} trials/s a core, {result.Simulated:0} s of play simulated, {result.SpeedPerCore:0}x real time a core (loading included); wrote {Path.Combine(OutDir, "search.md")}, .csv and {chart}"));
+                $"{levels.Count} level(s) in {wall:0.0} s (the search {searchSeconds:0.0} s, the random plays the rest): {result.Trials} trials on {result.Threads} workers, {result.TrialsPerCoreSecond:0} trials/s a core, {result.Simulated:0} s of play simulated, {result.SpeedPerCore:0}x real time a core (loading included); wrote {Path.Combine(OutDir, "search.md")}, .csv and {chart}"));
             return result.Reports.Any(r => r.Error is not null) ? 1 : 0;
         }
     }
@@ -85,9 +85,11 @@ public static class SearchCommand
         folder.Levels.Where(l => level is null || l.Id == level).ToList();
 
     /// <summary>The search with a progress display: levels done, trials played, then the random plays for the chart.</summary>
-    private static (FolderSearchResult result, Dictionary<string, double> randomWins) SearchWithProgress(
+    private static (FolderSearchResult result, Dictionary<string, double> randomWins, double searchSeconds) SearchWithProgress(
         LevelFolder folder, List<LevelEntry> levels, SearchSettings settings, int plays, int seed)
     {
+        var clock = Stopwatch.StartNew();
+        double searched = 0;
         FolderSearchResult? result = null;
         var wins = new Dictionary<string, double>();
         AnsiConsole.Progress()
@@ -105,11 +107,12 @@ public static class SearchCommand
                         trials.Increment(settings.Budget - r.Trials);
                     },
                     n => trials.Increment(n));
+                searched = clock.Elapsed.TotalSeconds;
                 random.StartTask();
                 foreach (var (name, rate) in RandomWins(folder, levels, plays, seed, settings.Threads, () => random.Increment(1)))
                     wins[name] = rate;
             });
-        return (result!, wins);
+        return (result!, wins, searched);
     }
 
     /// <summary>Random play's win rate of each level (the plays of <c>--level-stats</c>, spread over the threads of this process).</summary>
