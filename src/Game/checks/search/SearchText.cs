@@ -22,8 +22,14 @@ public static class SearchText
     public static string Fewest(SearchReport r) =>
         r.Fewest is not { } n ? (r.Error is null ? "not found" : "-") : r.FewestSure ? $"{n}" : $"{n}?";
 
-    public static string ShortcutCell(SearchReport r) =>
-        r.Shortcut is null ? "-" : r.Fewest is { } n && n < r.AuthoredGestures ? $"{n} gesture{(n == 1 ? "" : "s")}" : r.Shortcut.Split(':')[0];
+    /// <summary>What the shortcut is, briefly, and how much room its narrowest gesture leaves.</summary>
+    public static string ShortcutCell(SearchReport r)
+    {
+        if (r.Shortcut is null) return "-";
+        string what = r.Fewest is { } n && n < r.AuthoredGestures ? $"{n} gesture{(n == 1 ? "" : "s")}" : r.Shortcut.Split(':')[0];
+        var tight = r.ShortcutWindows.Where(w => w.Found).Select(w => (double?)w.Seconds).Min();
+        return tight is { } t ? $"{what}, {S(t)} s" : what;
+    }
 
     public static string[] Cells(SearchReport r, double? randomWin) =>
     [
