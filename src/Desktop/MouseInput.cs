@@ -102,7 +102,7 @@ internal sealed class MouseInput : IInputSource, IDisposable
         // the mouse at rest, up, where it was, no key: the same state as last frame (states are immutable), nothing allocated
         bool idle = _events.Count == 0 && wheel == 0 && !before && keys.Count == 0;
         if (idle && _still is { } still && still.Position == pos) return still;
-        var state = InputState.FromEvents(_events, before, pos) with { Wheel = wheel, KeysPressed = keys };
+        var state = InputState.FromEvents(_events, before, pos, wheel, keys);
         _still = idle ? state : null;
         return state;
     }
@@ -118,8 +118,9 @@ internal sealed class MouseInput : IInputSource, IDisposable
     {
         bool down = wasDown;
         int start = into.Count;
-        foreach (var h in heard)
+        for (int i = 0; i < heard.Count; i++) // by index: no enumerator made a frame
         {
+            var h = heard[i];
             var at = view.FromWindow(h.At);
             switch (h.Kind)
             {

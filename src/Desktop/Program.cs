@@ -112,11 +112,12 @@ public static class Program
         scene.InputSource = new TouchEmulation(mouse);
         using var videos = new VideoPlayback(renderer);
         using var sound = new SoundOutput(scene.Audio);
-        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame);
+        var pacer = bench ? null : new FramePacer(scene.TargetFrameRate);
+        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame, pacer);
         if (hooks is null) return 1;
 
         var frame = new WindowFrame(scene, renderer, view);
-        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
+        WindowLoop.Run(frame, hooks, pacer);
 
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
@@ -132,14 +133,14 @@ public static class Program
     /// pointer (and a fixed 1/60 s frame clock) over from the mouse.
     /// </summary>
     private static List<IFrameHook>? Hooks(Options options, Scene scene, ContentLoader? loader, GameController? game, MouseInput mouse,
-                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame)
+                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame, FramePacer? pacer)
     {
         // the level the scene was started in
         int startLevel = options.Level ?? game?.currentLevelID ?? 1;
         var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit(), new WindowIcon() };
         // frame times are kept only where they are reported
         if (bench || options.Frames is not null)
-            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024));
+            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024, pacer));
         if (options.Solve && loader is not null
             && (options.SolveFile is { } file ? SolutionInput.ForFile(file, mouse) : SolutionInput.ForLevel(loader, startLevel, mouse)) is { } solution)
         {

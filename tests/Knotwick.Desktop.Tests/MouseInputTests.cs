@@ -226,3 +226,27 @@ public sealed class PointerLandsTests
         Assert.Empty(g.Errors);
     }
 }
+
+public sealed class MouseInputAllocationTests
+{
+    [Fact]
+    public void Reading_the_heard_moves_makes_no_enumerator_a_frame()
+    {
+        var view = GameView.Fit(540, 960);
+        var heard = new List<WindowPointerEvents.Heard>
+        {
+            new(WindowPointerEvents.HeardKind.Move, new Vector2(10, 10)),
+            new(WindowPointerEvents.HeardKind.Move, new Vector2(20, 30)),
+        };
+        var events = new List<PointerEvent>(8);
+        MouseInput.FromHeard(heard, false, false, new Vector2(20, 30), view, events); // its code made ready
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            events.Clear();
+            MouseInput.FromHeard(heard, false, false, new Vector2(20, 30), view, events);
+        }
+        // a boxed enumerator a call would be 48 kB; a collection on another thread can charge a few kB at most
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 10_000);
+    }
+}
