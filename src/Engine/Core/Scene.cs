@@ -9,7 +9,7 @@ namespace Knotwick.Engine;
 /// 5 every-frame updates in tree order; 6 timed sequences whose wait is over; 7 tweens; 8 draw;
 /// 9 end-of-frame waits, then removal of what was destroyed this frame.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
@@ -105,11 +105,13 @@ public sealed class Scene
     public Entity Root { get; }
     public Scheduler Scheduler { get; }
     public TweenManager Tweens { get; }
-    public PhysicsWorld Physics { get; }
+    public PhysicsWorld Physics { get; private set; }
     public AudioModel Audio { get; }
 
     /// <summary>Game time in seconds since the scene began.</summary>
     public double Time { get; private set; }
+    /// <summary>The clock when this frame began, before it moved on by <see cref="DeltaTime"/> (between frames: the last one's).</summary>
+    public double FrameStartTime { get; private set; }
     public float DeltaTime { get; private set; }
     public long Frame { get; private set; }
     /// <summary>
@@ -265,8 +267,12 @@ public sealed class Scene
 
     private void StepEntered(float dt)
     {
+        // a held frame reads its input and draws, nothing else (see HoldUntil)
+        if (HoldsThisFrame()) return;
+
         // 1 clock
         DeltaTime = dt;
+        FrameStartTime = Time;
         Time += dt;
         Frame++;
 
@@ -274,14 +280,17 @@ public sealed class Scene
         Stage = FrameStage.Input;
         Input = InputSource?.Sample(this) ?? InputState.None;
         _colliderPointer.Step(Input); // pointer drags and exits on colliders
+        AfterStage(FrameStage.Input);
 
         // 3 first runs
         Stage = FrameStage.Start;
         Lifecycle.RunStarts();
+        AfterStage(FrameStage.Start);
 
         // 4 physics
         Stage = FrameStage.Physics;
         Physics.Advance(dt);
+        AfterStage(FrameStage.Physics);
 
         // 5 updates
         Stage = FrameStage.Update;
@@ -292,10 +301,12 @@ public sealed class Scene
             _updateListVersion = TreeVersion;
         }
         RunUpdates(_updateList);
+        AfterStage(FrameStage.Update);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
         Scheduler.RunDue();
+        AfterStage(FrameStage.Sequences);
 
         // 7 tweens
         Stage = FrameStage.Tweens;
@@ -303,14 +314,17 @@ public sealed class Scene
 
         // 7b audio model bookkeeping (clips that ended)
         Audio.Advance(dt);
+        AfterStage(FrameStage.Tweens);
 
         // 8 draw
         Stage = FrameStage.Draw;
         Draw?.Invoke(this);
+        AfterStage(FrameStage.Draw);
 
         // 9 end of frame
         Stage = FrameStage.EndOfFrame;
         Scheduler.RunEndOfFrame();
+        AfterStage(FrameStage.EndOfFrame);
         FlushDestroys();
         Stage = FrameStage.Idle;
     }

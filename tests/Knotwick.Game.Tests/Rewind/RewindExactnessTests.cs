@@ -1,0 +1,72 @@
+using Knotwick.Engine;
+using Knotwick.Game.Tests.Levels;
+using Xunit;
+
+namespace Knotwick.Game.Tests.Rewind;
+
+/// <summary>
+/// Every shipped level, rewound at random moments of its solution played as in the window (after another level in the
+/// same scene, built inside a frame by a delay's end or a first run, frames of uneven length): the rewound level is the play as it was before its last
+/// gesture began, body by body, to the bit; played on from there with the same frames it comes to the same bits again
+/// (what the bodies do not show came back too: the contacts, the timers, the sleeping); and a rewind straight after a
+/// rewind goes back to the gesture before.
+/// </summary>
+public class RewindExactnessTests
+{
+    public static TheoryData<int> Levels() => LevelCheckTests.Levels();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ARewindGivesBackTheLevelAsItWasToTheBit(int id)
+    {
+        var loader = new ContentLoader();
+        var check = LevelChecks.ReadCheck(loader, id);
+        // the moments: from the first gesture to a little after the last one ends
+        int first = (int)Math.Round(check.Steps[0].At * 60) + 2;
+        int last = (int)Math.Round(LevelSolution.End(check.Steps[^1]) * 60) + 20;
+        var rng = new Random(id * 7919);
+        int rewound = 0;
+        for (int k = 0; k < 2; k++)
+        {
+            int moment = rng.Next(first, Math.Max(first + 1, last));
+            using var play = new RewindPlay(loader, id, seed: id * 31 + k);
+            if (!play.Play(moment)) continue; // decided before this moment: nothing to rewind
+            if (play.RewindNow() is not { } t) continue; // no gesture made yet
+            rewound++;
+            var before = play.Before.ToList();
+            var clock = play.Clock.ToList();
+            var played = play.Played.ToList();
+            var atAsk = play.AtAsk!;
+            play.ForgetFrom(t);
+            string where = $"lv{id}, rewound at frame {moment} to frame {t}";
+
+            if (k == 0)
+            {
+                // played on from the swap with the same frames: the same bits where the rewind was asked
+                play.Step(played[t].dt, played[t].input);
+                Assert.True(play.AtSwap is not null, $"{where}: not swapped in");
+                Assert.Equal("", Diff(where, before[t], play.AtSwap!));
+                Assert.Equal(clock[t], play.ClockAtSwap); // the clock as it was then, to the bit
+                for (int i = t + 1; i < played.Count; i++) play.Step(played[i].dt, played[i].input);
+                Assert.Equal("", Diff($"{where}, then played on to frame {played.Count}", atAsk, play.Bodies));
+            }
+            else
+            {
+                // a rewind asked in the very frame of the swap: back to the gesture before
+                int? t2 = play.RewindNow();
+                Assert.Equal("", Diff(where, before[t], play.AtSwap!));
+                if (t2 is not { } back) continue; // that was the first gesture
+                Assert.True(back < t, $"{where}: the second rewind went to frame {back}");
+                play.Step(played[back].dt, played[back].input);
+                Assert.Equal("", Diff($"{where}, then to frame {back}", before[back], play.AtSwap!));
+            }
+        }
+        Assert.True(rewound > 0, $"lv{id}: no moment of its solution could be rewound");
+    }
+
+    private static string Diff(string where, List<LevelBodies.Body> expected, List<LevelBodies.Body> actual)
+    {
+        var d = LevelBodies.FirstDifference(expected, actual);
+        return d == "" ? "" : $"{where}: {d}";
+    }
+}
