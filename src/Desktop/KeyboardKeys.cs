@@ -18,6 +18,9 @@ internal static class KeyboardKeys
         List<Key>? keys = null;
         foreach (var (window, game) in Map)
             if (Raylib.IsKeyPressed(window) && !(keys?.Contains(game) ?? false)) (keys ??= new()).Add(game);
+        // Ctrl+Z: take back the last move (Z alone is nothing)
+        if (Raylib.IsKeyPressed(KeyboardKey.Z) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+            (keys ??= new()).Add(Key.Undo);
         return keys is null ? Array.Empty<Key>() : keys;
     }
 }

@@ -223,9 +223,9 @@ public sealed class LevelRewind
             tape.Hints.Add(at);
         }
 
-        Rewound?.Invoke();
         double total = p.Clock.Elapsed.TotalMilliseconds;
         LastTook = (total, replay.Milliseconds, replay.Played);
+        Rewound?.Invoke();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"rewind: level {tape.Level} back {replay.Played} frames after its load, in {total:0.0} ms (replay {replay.Milliseconds:0.0} ms)"));
     }
