@@ -93,6 +93,25 @@ public class RewindTests
     }
 
     [Fact]
+    public void APointerHeldThroughARewindPressesAnewInTheRewoundLevel()
+    {
+        using var g = new RewindGame(Level);
+        var check = LevelChecks.ReadCheck(new ContentLoader(), Level);
+        g.PlayThroughStep(check, 0);
+        var p = new System.Numerics.Vector2(360, 1100); // on nothing
+        g.Input.Press(p);
+        g.Step();
+        g.Input.Enqueue(new InputState { Held = true, Position = p, KeysPressed = new[] { Key.Backspace } });
+        g.Step();
+        Assert.True(g.Rewind.Busy);
+        while (g.Rewind.Busy) { g.Input.Hold(p); g.Step(); }
+        // the level is back before that press: what still touches it comes down on it again
+        Assert.True(g.Scene.Input.Down);
+        Assert.Equal(PointerEvent.Press(p), g.Scene.Input.Events[0]);
+        Assert.Equal(2, g.Rewind.Gestures);
+    }
+
+    [Fact]
     public void ARewindIsThereOnceAGestureIsMadeAndNotOnceTheOutcomeIsDecided()
     {
         using var g = new RewindGame(Level);
