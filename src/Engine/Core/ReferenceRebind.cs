@@ -59,6 +59,10 @@ internal sealed class ReferenceRebind
         {
             case null: return null;
             case Scene s: return s == _donor ? _into : null;
+            // what the donor destroyed counts as absent here as there: left as it is
+            case Entity { IsRemoved: true }:
+            case Component { IsRemoved: true }:
+                return null;
             case Entity e when e.Scene == _donor:
                 return _counterparts.Entity(e) ?? Unturnable(where, $"the donor's entity '{e.PathName}'");
             case Component c when c.Entity.Scene == _donor:

@@ -60,6 +60,7 @@ public class RewindExactnessTests
                 play.Step(played[back].dt, played[back].input);
                 Assert.Equal("", Diff($"{where}, then to frame {back}", before[back], play.AtSwap!));
             }
+            lock (play.Complaints) Assert.True(play.Complaints.Count == 0, $"{where}: {string.Join(" | ", play.Complaints)}");
         }
         Assert.True(rewound > 0, $"lv{id}: no moment of its solution could be rewound");
     }

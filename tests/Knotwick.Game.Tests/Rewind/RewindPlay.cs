@@ -25,6 +25,8 @@ internal sealed class RewindPlay : IDisposable
         _rng = new Random(seed);
         int other = before > 0 ? before : level == 1 ? 2 : level - 1;
         Run = new LevelRun(loader, other);
+        _sink = (_, line) => { if (line.StartsWith("rewind of level", StringComparison.Ordinal)) lock (Complaints) Complaints.Add(line); };
+        Log.AddSink(_sink, Run.Scene);
         LevelRewind.Of(Run.Scene).Rewound += () => { AtSwap = Bodies; ClockAtSwap = (Scene.Time, Scene.Frame); };
         var otherCheck = LevelChecks.ReadCheck(loader, other);
         foreach (var f in otherCheck.Frames().Take(20 + _rng.Next(40))) { Run.Feed(new[] { f }); Run.Scene.Step(NextStep()); }
@@ -107,7 +109,15 @@ internal sealed class RewindPlay : IDisposable
         Clock.RemoveRange(frame, Clock.Count - frame);
     }
 
-    public void Dispose() => Run.Dispose();
+    /// <summary>What the rewinds said went wrong (a rewind refused, a reference it could not turn, a replay that disagreed).</summary>
+    public readonly List<string> Complaints = new();
+    private readonly Action<LogLevel, string> _sink;
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        Run.Dispose();
+    }
 
     /// <summary>Does its action at its first run (the frame's first-runs stage).</summary>
     private sealed class AtFirstRun : Component

@@ -33,6 +33,7 @@ public class RewindTests
         var since = g.Lines.Skip(lines).ToList();
         Assert.DoesNotContain(since, l => l.StartsWith("Load ", StringComparison.Ordinal));
         Assert.Contains(since, l => l.StartsWith("rewind: level 4 back", StringComparison.Ordinal)); // the one line a rewind writes
+        Assert.DoesNotContain(since, l => l.StartsWith("rewind of level", StringComparison.Ordinal)); // and nothing it complains of
         Assert.Equal(progress, (SectionSettings.CurrentLevel, SectionSettings.LastLevel, SectionSettings.WinAllLevel));
         // the music plays on, the same track, untouched; nothing of the replayed level is heard
         Assert.Same(track, music.clip);
