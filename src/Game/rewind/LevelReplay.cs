@@ -29,74 +29,98 @@ internal sealed class LevelReplay
     public string? Failure { get; private set; }
     /// <summary>Frames played after the load.</summary>
     public int Played { get; private set; }
+    /// <summary>How long playing the frames took.</summary>
     public double Milliseconds { get; private set; }
+
+    private ReplayAds _ads = null!;
+    private TapeSource _source = null!;
+    private bool _played;
 
     /// <summary>Builds the replay's game and plays <paramref name="tape"/> from the level's load to its end.</summary>
     public static LevelReplay Play(LevelTape tape, Setup setup, CancellationToken stop = default)
     {
+        var replay = Prepare(tape, setup);
+        replay.PlayFrames(tape, stop);
+        return replay;
+    }
+
+    /// <summary>
+    /// The replay's game, built, with the level built in it as at its load, ready to play the frames since: what a
+    /// rewind needs before anything else, made ahead while the level is played.
+    /// </summary>
+    public static LevelReplay Prepare(LevelTape load, Setup setup)
+    {
         var clock = Stopwatch.StartNew();
         var scene = new Scene(new SceneOptions
         {
-            Strict = setup.Strict, Quiet = true, ScreenWidth = tape.LoadWidth, ScreenHeight = tape.LoadHeight,
+            Strict = setup.Strict, Quiet = true, ScreenWidth = load.LoadWidth, ScreenHeight = load.LoadHeight,
         });
         using var entered = scene.Enter();
         Prefs.Use(scene, setup.Store);
         LevelRewind.Of(scene).Off = true; // the replay's game records nothing and rewinds nothing
         var ads = new ReplayAds();
         var game = GameSetup.Create(scene, setup.Loader, setup.Bank, new GameServices { Settings = setup.Settings, Ads = ads });
-        var replay = new LevelReplay(scene, game);
+        var replay = new LevelReplay(scene, game) { _ads = ads, _source = new TapeSource() };
         var ui = UIController.instance;
         if (ui.Exists()) ui.chooseFirstScreen = false; // the screens are the level's, as in play
-        var source = new TapeSource();
-        scene.InputSource = source;
+        scene.InputSource = replay._source;
         scene.Step(LevelRun.FrameTime); // the screens' first run
         if (ui.Exists() && ui.gamePlay.Exists()) ui.gamePlay.OnOpen();
 
-        scene.SetClock(tape.ClockTime, tape.ClockFrame);
+        scene.SetClock(load.ClockTime, load.ClockFrame);
         bool loaded = false;
-        if (tape.LoadStage == FrameStage.Idle) loaded = game.LoadLevel(tape.Level);
+        if (load.LoadStage == FrameStage.Idle) loaded = game.LoadLevel(load.Level);
         else
         {
-            source.Next = tape.LoadInput;
-            scene.Step(tape.LoadStep, tape.LoadStage, () => loaded = game.LoadLevel(tape.Level));
+            replay._source.Next = load.LoadInput;
+            scene.Step(load.LoadStep, load.LoadStage, () => loaded = game.LoadLevel(load.Level));
         }
-        if (!loaded)
-        {
-            replay.Failure = $"level {tape.Level} could not be built again";
-            return replay.Done(clock);
-        }
+        if (!loaded) replay.Failure = $"level {load.Level} could not be built again";
+        replay.PrepareMilliseconds = clock.Elapsed.TotalMilliseconds;
+        return replay;
+    }
 
+    /// <summary>How long building the game and the level took (made ahead, it is not part of a rewind's wait).</summary>
+    public double PrepareMilliseconds { get; private set; }
+
+    /// <summary>Plays the frames of <paramref name="tape"/> since the load, once: after it the replay is done.</summary>
+    public void PlayFrames(LevelTape tape, CancellationToken stop = default)
+    {
+        if (_played) throw new InvalidOperationException("a replay is played once");
+        _played = true;
+        var clock = Stopwatch.StartNew();
+        if (Failure is not null) { Done(clock); return; }
+        var scene = Scene;
+        var game = Game;
+        using var entered = scene.Enter();
         int hint = 0, reward = 0;
         var frames = tape.Frames;
         for (int i = 0; i < frames.Count; i++)
         {
-            if ((i & 63) == 0 && stop.IsCancellationRequested) { replay.Failure = "stopped"; return replay.Done(clock); }
+            if ((i & 63) == 0 && stop.IsCancellationRequested) { Failure = "stopped"; Done(clock); return; }
             for (; hint < tape.Hints.Count && tape.Hints[hint] <= i; hint++)
                 if (game.currentLevel.Exists()) game.currentLevel.Hint(true);
-            for (; reward < tape.Rewards.Count && tape.Rewards[reward] <= i; reward++) ads.Grant();
+            for (; reward < tape.Rewards.Count && tape.Rewards[reward] <= i; reward++) _ads.Grant();
             var f = frames[i];
             scene.ScreenWidth = f.Width;
             scene.ScreenHeight = f.Height;
-            source.Next = f.Input;
+            _source.Next = f.Input;
             scene.Step(f.Step);
-            replay.Played = i + 1;
+            Played = i + 1;
             if (!LevelProgress.Of(scene).InPlay)
             {
-                replay.Failure = $"the level came to its outcome {i + 1} frames after its load, where play had none";
-                return replay.Done(clock);
+                Failure = $"the level came to its outcome {i + 1} frames after its load, where play had none";
+                Done(clock);
+                return;
             }
         }
         // a hint shown again at the very moment the replay stops comes after it, with the swap
-        replay.Reached = game.currentLevelRoot.Exists();
-        if (!replay.Reached) replay.Failure = "the level is gone";
-        return replay.Done(clock);
+        Reached = game.currentLevelRoot.Exists();
+        if (!Reached) Failure = "the level is gone";
+        Done(clock);
     }
 
-    private LevelReplay Done(Stopwatch clock)
-    {
-        Milliseconds = clock.Elapsed.TotalMilliseconds;
-        return this;
-    }
+    private void Done(Stopwatch clock) => Milliseconds = clock.Elapsed.TotalMilliseconds;
 
     /// <summary>The pointer of the frame being replayed.</summary>
     private sealed class TapeSource : IInputSource

@@ -34,11 +34,19 @@ public sealed class LevelRewind
     /// <summary>A rewind's own replayed game: it records nothing and rewinds nothing.</summary>
     public bool Off { get; set; }
 
+    /// <summary>
+    /// Builds the game and the level of the next rewind's replay ahead, on a worker, once a gesture has been made (the
+    /// window does; a headless run builds it when the rewind is asked for): a rewind then only plays the frames.
+    /// </summary>
+    public bool PrepareAhead { get; set; }
+
+    private (int generation, Task<LevelReplay> task)? _spare;
+
     /// <summary>A rewind is being replayed: the scene is held until it is swapped in.</summary>
     public bool Busy => _pending is not null;
 
-    /// <summary>The last rewind: how long from the ask to the swap, and how long the replay itself took (milliseconds).</summary>
-    public (double total, double replay, int frames)? LastTook { get; private set; }
+    /// <summary>How long the last rewind took, and how much play it replayed.</summary>
+    public RewindTook? LastTook { get; private set; }
 
     /// <summary>Whether a rewind can be asked for now: a level in play, its outcome not decided, a gesture made since its start.</summary>
     public bool Available
@@ -117,7 +125,10 @@ public sealed class LevelRewind
         NoteClicks(scene, tape);
         bool contact = s.Held || s.Events.Count > 0 || s.Touches.Count > 0 || s.Wheel != 0;
         if (contact && !tape.InContact)
+        {
             tape.Touches.Add(new TapeTouch(tape.Frames.Count, LevelBodies.Print(_game.currentLevelRoot)));
+            if (PrepareAhead && _spare?.generation != _generation) PrepareSpare(tape);
+        }
         tape.InContact = contact;
         tape.Frames.Add(new TapeFrame(scene.DeltaTime, Stripped(s), scene.ScreenWidth, scene.ScreenHeight));
     }
@@ -148,18 +159,42 @@ public sealed class LevelRewind
         var tape = _tape!;
         var gesture = tape.LastGesture()!;
         var game = _game!;
-        var loader = game.contentLoader;
-        if (loader is null) return false;
         var cut = tape.Cut(gesture.Start);
-        var setup = new LevelReplay.Setup(loader, SoundBank.Shared, Bridge.instance.Exists() ? Bridge.instance.settings : new ServiceSettings(),
-            Prefs.StoreOf(_scene).Copy(), _scene.Options.Strict);
+        var setup = SetupFor(game);
+        if (setup is null) return false;
+        // the game and level made ahead for this play, if they are; else made now
+        var spare = _spare is { } made && made.generation == _generation ? made.task : null;
+        _spare = null;
         var stop = new CancellationTokenSource();
         var clock = Stopwatch.StartNew();
-        var replay = Task.Run(() => LevelReplay.Play(cut, setup, stop.Token));
+        var replay = Task.Run(() =>
+        {
+            LevelReplay? r = null;
+            try { r = spare?.Result; } catch (AggregateException) { } // made ahead in vain: made again
+            bool ahead = r is not null;
+            r ??= LevelReplay.Prepare(cut, setup);
+            r.PlayFrames(cut, stop.Token);
+            return (r, ahead);
+        });
         var pending = new Pending(_generation, gesture, replay, stop, clock);
         _pending = pending;
         _scene.HoldUntil(replay, () => Finish(pending));
         return true;
+    }
+
+    /// <summary>What a replay of this game is built with: its loader, sounds and service settings, and a copy of its saved settings now.</summary>
+    private LevelReplay.Setup? SetupFor(GameController game) =>
+        game.contentLoader is { } loader
+            ? new LevelReplay.Setup(loader, SoundBank.Shared, Bridge.instance.Exists() ? Bridge.instance.settings : new ServiceSettings(),
+                Prefs.StoreOf(_scene).Copy(), _scene.Options.Strict)
+            : null;
+
+    /// <summary>Starts building the next rewind's game and level on a worker.</summary>
+    private void PrepareSpare(LevelTape tape)
+    {
+        if (!_game.Exists() || SetupFor(_game!) is not { } setup) return;
+        var load = tape.Cut(0);
+        _spare = (_generation, Task.Run(() => LevelReplay.Prepare(load, setup)));
     }
 
     private void Finish(Pending p)
@@ -177,12 +212,13 @@ public sealed class LevelRewind
             Log.Error($"rewind of level {tape.Level} failed: {p.Replay.Exception?.GetBaseException().Message}");
             return;
         }
-        var replay = p.Replay.Result;
+        var (replay, ahead) = p.Replay.Result;
         if (!replay.Reached)
         {
             Log.Warn($"rewind of level {tape.Level} not made: {replay.Failure}");
             return;
         }
+        var swapClock = Stopwatch.StartNew();
         var game = _game!;
         var theirs = replay.Game;
         var swaps = new List<EntitySwap>
@@ -224,10 +260,14 @@ public sealed class LevelRewind
         }
 
         double total = p.Clock.Elapsed.TotalMilliseconds;
-        LastTook = (total, replay.Milliseconds, replay.Played);
+        double seconds = 0;
+        for (int i = 0; i < replay.Played; i++) seconds += tape.Frames[i].Step;
+        double replayed = replay.Milliseconds + (ahead ? 0 : replay.PrepareMilliseconds);
+        LastTook = new RewindTook(total, replayed, swapClock.Elapsed.TotalMilliseconds, replay.Played, seconds, ahead);
+        if (PrepareAhead && tape.HasGesture) PrepareSpare(tape);
         Rewound?.Invoke();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"rewind: level {tape.Level} back {replay.Played} frames after its load, in {total:0.0} ms (replay {replay.Milliseconds:0.0} ms)"));
+            $"rewind: level {tape.Level} back to {seconds:0.00} s after its load ({replay.Played} frames replayed in {replayed:0.0} ms{(ahead ? ", its game made ahead" : "")}, swapped in {LastTook.Swap:0.0} ms)"));
     }
 
     /// <summary>The swipe trail as the replay left it (hidden between gestures), drawn from nothing.</summary>
@@ -240,5 +280,5 @@ public sealed class LevelRewind
         mine.SetActive(shown);
     }
 
-    private sealed record Pending(int Generation, TapeTouch Gesture, Task<LevelReplay> Replay, CancellationTokenSource Stop, Stopwatch Clock);
+    private sealed record Pending(int Generation, TapeTouch Gesture, Task<(LevelReplay replay, bool ahead)> Replay, CancellationTokenSource Stop, Stopwatch Clock);
 }

@@ -6,7 +6,8 @@ namespace Knotwick.Game.Tests.Rewind;
 
 /// <summary>
 /// Every shipped level, rewound at random moments of its solution played as in the window (after another level in the
-/// same scene, built inside a frame by a delay's end or a first run, frames of uneven length): the rewound level is the play as it was before its last
+/// same scene, built inside a frame by a delay's end or a first run, frames of uneven length; the replay's game made when
+/// asked, or ahead): the rewound level is the play as it was before its last
 /// gesture began, body by body, to the bit; played on from there with the same frames it comes to the same bits again
 /// (what the bodies do not show came back too: the contacts, the timers, the sleeping); and a rewind straight after a
 /// rewind goes back to the gesture before.
@@ -29,7 +30,9 @@ public class RewindExactnessTests
         for (int k = 0; k < 2; k++)
         {
             int moment = rng.Next(first, Math.Max(first + 1, last));
-            using var play = new RewindPlay(loader, id, seed: id * 31 + k);
+            // once built by a fade's end and replayed in a game made when asked, once built by a first run with the
+            // replay's game made ahead (the window's way)
+            using var play = new RewindPlay(loader, id, seed: id * 31 + k, atFirstRun: k == 1, ahead: k == 1);
             if (!play.Play(moment)) continue; // decided before this moment: nothing to rewind
             if (play.RewindNow() is not { } t) continue; // no gesture made yet
             rewound++;
@@ -55,6 +58,7 @@ public class RewindExactnessTests
                 // a rewind asked in the very frame of the swap: back to the gesture before
                 int? t2 = play.RewindNow();
                 Assert.Equal("", Diff(where, before[t], play.AtSwap!));
+                Assert.True(play.Rewind.LastTook!.MadeAhead, $"{where}: the replay's game was not made ahead");
                 if (t2 is not { } back) continue; // that was the first gesture
                 Assert.True(back < t, $"{where}: the second rewind went to frame {back}");
                 play.Step(played[back].dt, played[back].input);

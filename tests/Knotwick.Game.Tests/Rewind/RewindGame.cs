@@ -38,7 +38,7 @@ internal sealed class RewindGame : IDisposable
         Game.LoadLevel(level);
         UI.gamePlay!.OnOpen();
         // the solution is taken up again where a rewind went back to
-        Rewind.Rewound += () => _played = Rewind.LastTook!.Value.frames;
+        Rewind.Rewound += () => _played = Rewind.LastTook!.Frames;
         Solution = LevelChecks.ReadCheck(loader, level).Frames();
     }
 

@@ -19,12 +19,15 @@ internal sealed class RewindPlay : IDisposable
     /// <summary>The clock before each frame since the load.</summary>
     public readonly List<(double time, long frame)> Clock = new();
 
-    public RewindPlay(ContentLoader loader, int level, int seed, int before = 0)
+    /// <param name="atFirstRun">The level is built by a first run (else by a delay's end).</param>
+    /// <param name="ahead">The rewind's game is built ahead, as the window has it (else when asked).</param>
+    public RewindPlay(ContentLoader loader, int level, int seed, bool atFirstRun = false, bool ahead = false)
     {
         Level = level;
         _rng = new Random(seed);
-        int other = before > 0 ? before : level == 1 ? 2 : level - 1;
+        int other = level == 1 ? 2 : level - 1;
         Run = new LevelRun(loader, other);
+        LevelRewind.Of(Run.Scene).PrepareAhead = ahead;
         _sink = (_, line) => { if (line.StartsWith("rewind of level", StringComparison.Ordinal)) lock (Complaints) Complaints.Add(line); };
         Log.AddSink(_sink, Run.Scene);
         LevelRewind.Of(Run.Scene).Rewound += () => { AtSwap = Bodies; ClockAtSwap = (Scene.Time, Scene.Frame); };
@@ -37,7 +40,7 @@ internal sealed class RewindPlay : IDisposable
             Run.Game.LoadLevel(level);
             if (UIController.instance is { gamePlay: { } bar }) bar.OnOpen();
         }
-        if (seed % 2 == 0) Utility.Delay(Load, 0.001f, Run.Scene);
+        if (!atFirstRun) Utility.Delay(Load, 0.001f, Run.Scene);
         else Run.Scene.CreateEntity("loads at its first run").AddComponent<AtFirstRun>().Action = Load;
         for (int i = 0; i < 10 && Run.Game.currentLevelID != level; i++) Run.Scene.Step(NextStep());
         if (Run.Game.currentLevelID != level || !Run.Loaded) throw new InvalidOperationException($"lv{level} was not loaded");
