@@ -116,7 +116,7 @@ public sealed class Options
         for (int i = 0; i < Table.Length; i++) sb.AppendLine("  " + heads[i].PadRight(width) + Table[i].Help);
         sb.AppendLine();
         sb.AppendLine("Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);");
-        sb.AppendLine("          mouse wheel over the game = pinch; F11 = fullscreen.");
+        sb.AppendLine("          mouse wheel over the game = pinch; Backspace or Ctrl+Z = take back the last move; F11 = fullscreen.");
         sb.AppendLine("The window needs a display (DISPLAY or WAYLAND_DISPLAY); --check-levels and --help run without one.");
         return sb.ToString();
     }

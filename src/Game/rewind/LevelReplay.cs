@@ -34,13 +34,12 @@ internal sealed class LevelReplay
 
     private ReplayAds _ads = null!;
     private TapeSource _source = null!;
-    private bool _played;
 
     /// <summary>Builds the replay's game and plays <paramref name="tape"/> from the level's load to its end.</summary>
     public static LevelReplay Play(LevelTape tape, Setup setup, CancellationToken stop = default)
     {
         var replay = Prepare(tape, setup);
-        replay.PlayFrames(tape, stop);
+        replay.Advance(tape, tape.Frames.Count, stop);
         return replay;
     }
 
@@ -83,19 +82,24 @@ internal sealed class LevelReplay
     /// <summary>How long building the game and the level took (made ahead, it is not part of a rewind's wait).</summary>
     public double PrepareMilliseconds { get; private set; }
 
-    /// <summary>Plays the frames of <paramref name="tape"/> since the load, once: after it the replay is done.</summary>
-    public void PlayFrames(LevelTape tape, CancellationToken stop = default)
+    /// <summary>
+    /// Plays the frames of <paramref name="tape"/> from where the replay stands up to frame <paramref name="to"/> (not
+    /// included): before each, the hints shown again and the rewards given at it. A replay may be played on later
+    /// with a longer tape of the same play; what it played is the time <see cref="Milliseconds"/> holds, this part only.
+    /// </summary>
+    public void Advance(LevelTape tape, int to, CancellationToken stop = default)
     {
-        if (_played) throw new InvalidOperationException("a replay is played once");
-        _played = true;
         var clock = Stopwatch.StartNew();
         if (Failure is not null) { Done(clock); return; }
         var scene = Scene;
         var game = Game;
         using var entered = scene.Enter();
-        int hint = 0, reward = 0;
         var frames = tape.Frames;
-        for (int i = 0; i < frames.Count; i++)
+        to = Math.Min(to, frames.Count);
+        int hint = tape.Hints.FindIndex(h => h >= Played), reward = tape.Rewards.FindIndex(r => r >= Played);
+        if (hint < 0) hint = tape.Hints.Count;
+        if (reward < 0) reward = tape.Rewards.Count;
+        for (int i = Played; i < to; i++)
         {
             if ((i & 63) == 0 && stop.IsCancellationRequested) { Failure = "stopped"; Done(clock); return; }
             for (; hint < tape.Hints.Count && tape.Hints[hint] <= i; hint++)
@@ -115,8 +119,8 @@ internal sealed class LevelReplay
             }
         }
         // a hint shown again at the very moment the replay stops comes after it, with the swap
-        Reached = game.currentLevelRoot.Exists();
-        if (!Reached) Failure = "the level is gone";
+        Reached = game.currentLevelRoot.Exists() && Played == to;
+        if (!Reached) Failure ??= "the level is gone";
         Done(clock);
     }
 

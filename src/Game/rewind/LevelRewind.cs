@@ -35,8 +35,9 @@ public sealed class LevelRewind
     public bool Off { get; set; }
 
     /// <summary>
-    /// Builds the game and the level of the next rewind's replay ahead, on a worker, once a gesture has been made (the
-    /// window does; a headless run builds it when the rewind is asked for): a rewind then only plays the frames.
+    /// Builds the game and the level of the next rewind's replay ahead, on a worker, once the level is first touched,
+    /// and plays it up to that touch, before which no rewind goes (the window does; a headless run builds it all when
+    /// the rewind is asked for): a rewind then only plays the frames since.
     /// </summary>
     public bool PrepareAhead { get; set; }
 
@@ -127,7 +128,8 @@ public sealed class LevelRewind
         if (contact && !tape.InContact)
         {
             tape.Touches.Add(new TapeTouch(tape.Frames.Count, LevelBodies.Print(_game.currentLevelRoot)));
-            if (PrepareAhead && _spare?.generation != _generation) PrepareSpare(tape);
+            // no rewind goes further back than this touch: the replay can be played up to it now
+            if (PrepareAhead && _spare?.generation != _generation) PrepareSpare(tape, tape.Frames.Count);
         }
         tape.InContact = contact;
         tape.Frames.Add(new TapeFrame(scene.DeltaTime, Stripped(s), scene.ScreenWidth, scene.ScreenHeight));
@@ -173,7 +175,7 @@ public sealed class LevelRewind
             try { r = spare?.Result; } catch (AggregateException) { } // made ahead in vain: made again
             bool ahead = r is not null;
             r ??= LevelReplay.Prepare(cut, setup);
-            r.PlayFrames(cut, stop.Token);
+            r.Advance(cut, cut.Frames.Count, stop.Token);
             return (r, ahead);
         });
         var pending = new Pending(_generation, gesture, replay, stop, clock);
@@ -189,12 +191,20 @@ public sealed class LevelRewind
                 Prefs.StoreOf(_scene).Copy(), _scene.Options.Strict)
             : null;
 
-    /// <summary>Starts building the next rewind's game and level on a worker.</summary>
-    private void PrepareSpare(LevelTape tape)
+    /// <summary>
+    /// Starts building the next rewind's game and level on a worker, and playing them up to frame
+    /// <paramref name="upTo"/>: the start of the first touch, before which no rewind goes.
+    /// </summary>
+    private void PrepareSpare(LevelTape tape, int upTo)
     {
         if (!_game.Exists() || SetupFor(_game!) is not { } setup) return;
-        var load = tape.Cut(0);
-        _spare = (_generation, Task.Run(() => LevelReplay.Prepare(load, setup)));
+        var cut = tape.Cut(upTo);
+        _spare = (_generation, Task.Run(() =>
+        {
+            var r = LevelReplay.Prepare(cut, setup);
+            r.Advance(cut, upTo);
+            return r;
+        }));
     }
 
     private void Finish(Pending p)
@@ -264,7 +274,7 @@ public sealed class LevelRewind
         for (int i = 0; i < replay.Played; i++) seconds += tape.Frames[i].Step;
         double replayed = replay.Milliseconds + (ahead ? 0 : replay.PrepareMilliseconds);
         LastTook = new RewindTook(total, replayed, swapClock.Elapsed.TotalMilliseconds, replay.Played, seconds, ahead);
-        if (PrepareAhead && tape.HasGesture) PrepareSpare(tape);
+        if (PrepareAhead && tape.Touches.Count > 0) PrepareSpare(tape, tape.Touches[0].Start);
         Rewound?.Invoke();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"rewind: level {tape.Level} back to {seconds:0.00} s after its load ({replay.Played} frames replayed in {replayed:0.0} ms{(ahead ? ", its game made ahead" : "")}, swapped in {LastTook.Swap:0.0} ms)"));
