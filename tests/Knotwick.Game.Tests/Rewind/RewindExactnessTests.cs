@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knotwick.Engine;
 using Knotwick.Game.Tests.Levels;
 using Xunit;
@@ -67,6 +68,63 @@ public class RewindExactnessTests
             lock (play.Complaints) Assert.True(play.Complaints.Count == 0, $"{where}: {string.Join(" | ", play.Complaints)}");
         }
         Assert.True(rewound > 0, $"lv{id}: no moment of its solution could be rewound");
+    }
+
+    /// <summary>
+    /// Level 7 played with a hand's input as the window's mouse gives it (a click, then a press where the pointer was and
+    /// a jump into a swipe, a second swipe), rewound and left alone, then rewound again and left alone: each time frame
+    /// for frame the same bits as a play in the same kind of scene that only ever made the frames before the gesture.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARewoundLevelPlaysOnAsIfTheGestureWasNeverMade(bool ahead)
+    {
+        var loader = new ContentLoader();
+        var frames = HandPlay();
+        using var play = new RewindPlay(loader, 7, seed: 5, ahead: ahead);
+        foreach (var (dt, f) in Timed(frames)) play.Step(dt, f);
+        var still = new InputState { Position = frames[^1].Position };
+        for (int round = 0; round < 2; round++)
+        {
+            int t = play.RewindNow()!.Value;
+            for (int i = 0; i <= 60; i++) play.Step(1f / 60f, still); // the swap, and frames t to t + 60
+            using var never = new RewindPlay(loader, 7, seed: 5);
+            foreach (var (dt, f) in Timed(frames).Take(t)) never.Step(dt, f);
+            for (int i = 0; i <= 60; i++) never.Step(1f / 60f, still);
+            Assert.Equal("", Diff($"rewound to frame {t} and left alone", never.Bodies, play.Bodies));
+        }
+    }
+
+    private static IEnumerable<(float dt, InputState f)> Timed(List<InputState> frames)
+    {
+        var steps = new Random(3);
+        foreach (var f in frames) yield return (1f / 60f + ((float)steps.NextDouble() - 0.5f) * 0.01f, f);
+    }
+
+    /// <summary>The mouse on level 7: a click on nothing, a press where it was and a jump into a swipe, then a second swipe.</summary>
+    private static List<InputState> HandPlay()
+    {
+        var frames = new List<InputState>();
+        var at = new Vector2(400, 667);
+        void Still(int n, Vector2 p) { for (int i = 0; i < n; i++) frames.Add(new InputState { Position = p }); }
+        void Swipe(Vector2 pressedAt, Vector2 a, Vector2 b)
+        {
+            frames.Add(InputState.FromEvents(new[] { PointerEvent.Press(pressedAt), PointerEvent.Move(a) }, false, a));
+            for (int i = 1; i <= 14; i++)
+            {
+                var p = Vector2.Lerp(a, b, i / 14f);
+                frames.Add(new InputState { Held = true, Position = p, Events = new[] { PointerEvent.Move(p) } });
+            }
+            frames.Add(InputState.FromEvents(new[] { PointerEvent.Release(b) }, true, b));
+        }
+        Still(300, at);
+        frames.Add(InputState.FromEvents(new[] { PointerEvent.Press(at), PointerEvent.Release(at) }, false, at));
+        Swipe(at, new Vector2(160, 380), new Vector2(260, 320));
+        Still(70, new Vector2(260, 320));
+        Swipe(new Vector2(260, 320), new Vector2(300, 280), new Vector2(420, 269));
+        Still(40, new Vector2(420, 269));
+        return frames;
     }
 
     private static string Diff(string where, List<LevelBodies.Body> expected, List<LevelBodies.Body> actual)
