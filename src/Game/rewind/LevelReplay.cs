@@ -67,6 +67,7 @@ internal sealed class LevelReplay
         if (ui.Exists() && ui.gamePlay.Exists()) ui.gamePlay.OnOpen();
 
         scene.SetClock(load.ClockTime, load.ClockFrame);
+        replay.ShellWork = (scene.Scheduler.Count, scene.Tweens.Count);
         bool loaded = false;
         if (load.LoadStage == FrameStage.Idle) loaded = game.LoadLevel(load.Level);
         else
@@ -78,6 +79,12 @@ internal sealed class LevelReplay
         replay.PrepareMilliseconds = clock.Elapsed.TotalMilliseconds;
         return replay;
     }
+
+    /// <summary>
+    /// The timed sequences and tweens the replay's game ran before the level was built: after the swap, what stays in
+    /// the replay's game beyond these was the level's work, hosted outside it, and does not come back with it.
+    /// </summary>
+    public (int sequences, int tweens) ShellWork { get; private set; }
 
     /// <summary>How long building the game and the level took (made ahead, it is not part of a rewind's wait).</summary>
     public double PrepareMilliseconds { get; private set; }

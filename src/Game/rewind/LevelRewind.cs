@@ -246,6 +246,9 @@ public sealed class LevelRewind
             return;
         }
         foreach (var line in report.Unturned) Log.Warn($"rewind of level {tape.Level}: {line}");
+        var stays = (replay.Scene.Scheduler.Count, replay.Scene.Tweens.Count);
+        if (stays.Item1 > replay.ShellWork.sequences || stays.Item2 > replay.ShellWork.tweens)
+            Log.Warn($"rewind of level {tape.Level}: {stays.Item1 - replay.ShellWork.sequences} timed sequences and {stays.Item2 - replay.ShellWork.tweens} tweens of the level ran outside it and stay behind (host them on the level's root)");
 
         game.currentLevelRoot = theirs.currentLevelRoot;
         game.currentLevel = theirs.currentLevel;
