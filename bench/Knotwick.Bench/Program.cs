@@ -20,6 +20,7 @@ public static class Program
             case "first-load": Rows.FirstLoad(Arg(1, 4)); return;
             case "rewind": RewindTiming.Run(rounds: Arg(1, 7), seconds: Arg(2, 10)); return;
             case "win-frame": WinFrame.Run(Arg(1, 3)); return;
+            case "move-probe": MoveProbe.Run(Arg(1, 7)); return;
             case "sounds":
                 foreach (var name in Knotwick.Game.SoundBank.Names.OrderBy(n => n))
                 {

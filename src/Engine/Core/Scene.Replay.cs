@@ -2,7 +2,7 @@ namespace Knotwick.Engine;
 
 // What a game needs to play a stretch of another game again beside it and take the result over: the clock set where
 // the other game's was, a frame with a piece of work done inside one of its stages (where the other game did it),
-// frames held while the replay runs elsewhere, and the replay's world taken in (SceneSwap).
+// frames frozen while the replay runs elsewhere, and the replay's world taken in (SceneSwap).
 public sealed partial class Scene
 {
     // ---- the clock ----
@@ -56,29 +56,30 @@ public sealed partial class Scene
         due.action();
     }
 
-    // ---- held frames ----
+    // ---- frozen frames ----
 
-    private (Task ready, Action then)? _hold;
+    private (Task ready, Action then)? _freeze;
 
-    /// <summary>Frames are held (see <see cref="HoldUntil"/>).</summary>
-    public bool Holding => _hold is not null;
+    /// <summary>Frames are frozen (see <see cref="FreezeUntil"/>).</summary>
+    public bool Frozen => _freeze is not null;
 
     /// <summary>
-    /// Holds the scene from its next frame until <paramref name="ready"/> is done (a replay running on a worker, say):
-    /// a held frame reads its input (a source that polls keeps up; what it gives is the source's to keep) and draws
-    /// what is there, and nothing moves: no clock, no physics, no updates, sequences or tweens. The first frame after it
-    /// runs <paramref name="then"/> before its clock moves, and then runs in full. One hold at a time.
+    /// Freezes the scene from its next frame until <paramref name="ready"/> is done (a replay running on a worker, say):
+    /// a frozen frame reads its input (a source that polls keeps up; what it gives is the source's to keep) and draws
+    /// what is there, and nothing at all runs: no clock (not even the frame clock a held game clock leaves running), no
+    /// physics, updates, sequences or tweens. The first frame after it runs <paramref name="then"/> before its clock
+    /// moves, and then runs in full. One freeze at a time.
     /// </summary>
-    public void HoldUntil(Task ready, Action then)
+    public void FreezeUntil(Task ready, Action then)
     {
-        if (_hold is not null) throw new InvalidOperationException("the scene is held already");
-        _hold = (ready, then);
+        if (_freeze is not null) throw new InvalidOperationException("the scene is frozen already");
+        _freeze = (ready, then);
     }
 
-    private bool HoldsThisFrame()
+    private bool FrozenThisFrame()
     {
-        if (_hold is not { } hold) return false;
-        if (!hold.ready.IsCompleted)
+        if (_freeze is not { } freeze) return false;
+        if (!freeze.ready.IsCompleted)
         {
             Stage = FrameStage.Input;
             InputSource?.Sample(this);
@@ -87,8 +88,8 @@ public sealed partial class Scene
             Stage = FrameStage.Idle;
             return true;
         }
-        _hold = null;
-        Guard("the end of a hold", hold.then);
+        _freeze = null;
+        Guard("the end of a freeze", freeze.then);
         return false;
     }
 

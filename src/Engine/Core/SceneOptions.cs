@@ -13,4 +13,10 @@ public sealed class SceneOptions
     /// A replay of another game's level is quiet, so the log tells of what the player did once.
     /// </summary>
     public bool Quiet { get; init; }
+    /// <summary>
+    /// The interface pointer presses, clicks and scrolls nothing (the pointer still reaches everything else): a replay
+    /// of a game's level, whose screens may differ from the game's (a video card up there), is given what the
+    /// buttons did instead.
+    /// </summary>
+    public bool InterfaceIgnoresPointer { get; init; }
 }

@@ -46,6 +46,7 @@ public static class UIPointer
         if (scene.UIPointerState is not State st) scene.UIPointerState = st = new State();
         if (st.Frame == scene.Frame) return;
         st.Frame = scene.Frame;
+        if (scene.Options.InterfaceIgnoresPointer) return;
         var input = scene.Input;
         var pos = input.Position;
 

@@ -8,12 +8,14 @@ namespace Knotwick.Game;
 /// controllers), headless and silent: nothing drawn, no sound device, no line in the log, no analytics, no video shown
 /// and no setting saved (it reads a copy of the player's). The clock starts where the player's stood at the load, the
 /// level is built at the same stage of its frame, and every frame recorded since is played with its own time step,
-/// screen and pointer; a reward reaches it in the frame it reached play. It may run on any thread.
+/// screen and pointer, its clock held where play's was; a hint bought in play is granted in the frame it was granted
+/// there. It may run on any thread.
 /// </summary>
 internal sealed class LevelReplay
 {
     /// <summary>What a replay is built with from the player's game.</summary>
-    public sealed record Setup(ContentLoader Loader, SoundBank Bank, ServiceSettings Settings, KeyValueStore Store, bool Strict);
+    /// <param name="OutcomeBridgeFirst">The player's game has a level check's outcome bridge ahead of its screens (a check, a test): the replay's has one too, where it is.</param>
+    public sealed record Setup(ContentLoader Loader, SoundBank Bank, ServiceSettings Settings, KeyValueStore Store, bool Strict, bool OutcomeBridgeFirst = false);
 
     private LevelReplay(Scene scene, GameController game)
     {
@@ -32,7 +34,6 @@ internal sealed class LevelReplay
     /// <summary>How long playing the frames took.</summary>
     public double Milliseconds { get; private set; }
 
-    private ReplayAds _ads = null!;
     private TapeSource _source = null!;
 
     /// <summary>Builds the replay's game and plays <paramref name="tape"/> from the level's load to its end.</summary>
@@ -50,16 +51,18 @@ internal sealed class LevelReplay
     public static LevelReplay Prepare(LevelTape load, Setup setup)
     {
         var clock = Stopwatch.StartNew();
+        // its screens are there (the level meets them as in play) but its pointer clicks none of them: the hints play
+        // bought are given to it, and what else the player clicked (a video's close) changed nothing of the level
         var scene = new Scene(new SceneOptions
         {
-            Strict = setup.Strict, Quiet = true, ScreenWidth = load.LoadWidth, ScreenHeight = load.LoadHeight,
+            Strict = setup.Strict, Quiet = true, InterfaceIgnoresPointer = true, ScreenWidth = load.LoadWidth, ScreenHeight = load.LoadHeight,
         });
         using var entered = scene.Enter();
         Prefs.Use(scene, setup.Store);
         LevelRewind.Of(scene).Off = true; // the replay's game records nothing and rewinds nothing
-        var ads = new ReplayAds();
-        var game = GameSetup.Create(scene, setup.Loader, setup.Bank, new GameServices { Settings = setup.Settings, Ads = ads });
-        var replay = new LevelReplay(scene, game) { _ads = ads, _source = new TapeSource() };
+        if (setup.OutcomeBridgeFirst) Bridge.instance = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
+        var game = GameSetup.Create(scene, setup.Loader, setup.Bank, new GameServices { Settings = setup.Settings, Ads = new ReplayAds() });
+        var replay = new LevelReplay(scene, game) { _source = new TapeSource() };
         var ui = UIController.instance;
         if (ui.Exists()) ui.chooseFirstScreen = false; // the screens are the level's, as in play
         scene.InputSource = replay._source;
@@ -73,7 +76,9 @@ internal sealed class LevelReplay
         else
         {
             replay._source.Next = load.LoadInput;
+            if (load.LoadHeld) scene.HoldClock(replay);
             scene.Step(load.LoadStep, load.LoadStage, () => loaded = game.LoadLevel(load.Level));
+            scene.ReleaseClock(replay);
         }
         if (!loaded) replay.Failure = $"level {load.Level} could not be built again";
         replay.PrepareMilliseconds = clock.Elapsed.TotalMilliseconds;
@@ -103,20 +108,26 @@ internal sealed class LevelReplay
         using var entered = scene.Enter();
         var frames = tape.Frames;
         to = Math.Min(to, frames.Count);
-        int hint = tape.Hints.FindIndex(h => h >= Played), reward = tape.Rewards.FindIndex(r => r >= Played);
+        int hint = tape.Hints.FindIndex(h => h >= Played), grant = tape.Grants.FindIndex(g => g >= Played);
         if (hint < 0) hint = tape.Hints.Count;
-        if (reward < 0) reward = tape.Rewards.Count;
+        if (grant < 0) grant = tape.Grants.Count;
         for (int i = Played; i < to; i++)
         {
             if ((i & 63) == 0 && stop.IsCancellationRequested) { Failure = "stopped"; Done(clock); return; }
             for (; hint < tape.Hints.Count && tape.Hints[hint] <= i; hint++)
                 if (game.currentLevel.Exists()) game.currentLevel.Hint(true);
-            for (; reward < tape.Rewards.Count && tape.Rewards[reward] <= i; reward++) _ads.Grant();
+            // a hint bought in play is granted by the bridge's drain of the frame it came in, as there
+            for (; grant < tape.Grants.Count && tape.Grants[grant] <= i; grant++)
+                if (Bridge.instance.Exists() && UIController.instance is { gamePlay: { } bar })
+                    Bridge.instance.ExecuteOnMainThread.Enqueue(bar.GrantHint);
             var f = frames[i];
             scene.ScreenWidth = f.Width;
             scene.ScreenHeight = f.Height;
             _source.Next = f.Input;
+            // a frame in which play had the game's clock held (a video over the level) is held here too
+            if (f.Held) scene.HoldClock(this);
             scene.Step(f.Step);
+            if (f.Held) scene.ReleaseClock(this);
             Played = i + 1;
             if (!LevelProgress.Of(scene).InPlay)
             {

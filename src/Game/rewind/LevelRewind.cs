@@ -10,7 +10,7 @@ namespace Knotwick.Game;
 /// <para>
 /// From each load of a level it records what the level is played with (<see cref="LevelTape"/>). A rewind plays the
 /// level again from its load in a game of its own, on a worker, headless and silent (<see cref="LevelReplay"/>), up to
-/// that moment; meanwhile the player's scene is held (it draws what it shows, nothing moves) and the pointer is
+/// that moment; meanwhile the player's scene is frozen (it draws what it shows, nothing moves) and the pointer is
 /// gathered; then the replayed level, with its physics world and clock, is swapped in for the shown one
 /// (<see cref="Scene.TakeOver"/>). Around the level nothing changes: it is no new load (no analytics, no progress), the
 /// music goes on, the level's sounds are not played again, and a hint bought stays shown without being bought again.
@@ -43,7 +43,7 @@ public sealed class LevelRewind
 
     private (int generation, Task<LevelReplay> task)? _spare;
 
-    /// <summary>A rewind is being replayed: the scene is held until it is swapped in.</summary>
+    /// <summary>A rewind is being replayed: the scene is frozen until it is swapped in.</summary>
     public bool Busy => _pending is not null;
 
     /// <summary>How long the last rewind took, and how much play it replayed.</summary>
@@ -88,7 +88,8 @@ public sealed class LevelRewind
         }
         var stage = _scene.Stage;
         bool inFrame = stage != FrameStage.Idle;
-        _tape = new LevelTape(id, stage, inFrame ? _scene.DeltaTime : 0f, inFrame ? Stripped(_scene.Input) : InputState.None,
+        _tape = new LevelTape(id, stage, inFrame ? _scene.UnheldDeltaTime : 0f, inFrame && _scene.ClockHeldThisFrame,
+            inFrame ? Stripped(_scene.Input) : InputState.None,
             inFrame ? _scene.FrameStartTime : _scene.Time, inFrame ? _scene.Frame - 1 : _scene.Frame,
             _scene.ScreenWidth, _scene.ScreenHeight, nextFrame: _scene.Frame + 1);
         _clicksSeen = UIPointer.Clicks(_scene);
@@ -101,10 +102,10 @@ public sealed class LevelRewind
         _tape = null;
     }
 
-    /// <summary>A granted reward reached the game in this frame: a replay gives it in the same frame.</summary>
-    internal void RewardDelivered()
+    /// <summary>A bought hint was granted in this frame (by the bridge): a replay is given it in the same frame.</summary>
+    internal void HintGranted()
     {
-        if (_tape is { Broken: false } tape && tape.Frames.Count > 0) tape.Rewards.Add(tape.Frames.Count - 1);
+        if (_tape is { Broken: false } tape && tape.Frames.Count > 0) tape.Grants.Add(tape.Frames.Count - 1);
     }
 
     /// <summary>The frame's input as it goes to the game (from <see cref="RewindInput"/>).</summary>
@@ -132,7 +133,7 @@ public sealed class LevelRewind
             if (PrepareAhead && _spare?.generation != _generation) PrepareSpare(tape, tape.Frames.Count);
         }
         tape.InContact = contact;
-        tape.Frames.Add(new TapeFrame(scene.DeltaTime, Stripped(s), scene.ScreenWidth, scene.ScreenHeight));
+        tape.Frames.Add(new TapeFrame(scene.UnheldDeltaTime, scene.ClockHeldThisFrame, Stripped(s), scene.ScreenWidth, scene.ScreenHeight));
     }
 
     /// <summary>A button clicked since the last look was the last touch's doing: that touch was a click, not a gesture.</summary>
@@ -180,7 +181,7 @@ public sealed class LevelRewind
         });
         var pending = new Pending(_generation, gesture, replay, stop, clock);
         _pending = pending;
-        _scene.HoldUntil(replay, () => Finish(pending));
+        _scene.FreezeUntil(replay, () => Finish(pending));
         return true;
     }
 
@@ -188,7 +189,7 @@ public sealed class LevelRewind
     private LevelReplay.Setup? SetupFor(GameController game) =>
         game.contentLoader is { } loader
             ? new LevelReplay.Setup(loader, SoundBank.Shared, Bridge.instance.Exists() ? Bridge.instance.settings : new ServiceSettings(),
-                Prefs.StoreOf(_scene).Copy(), _scene.Options.Strict)
+                Prefs.StoreOf(_scene).Copy(), _scene.Options.Strict, OutcomeBridgeFirst: Bridge.instance is OutcomeBridge)
             : null;
 
     /// <summary>
@@ -262,7 +263,7 @@ public sealed class LevelRewind
             Log.Warn($"rewind of level {tape.Level}: the replay does not agree with play to the bit (does a piece of the level read the clock, or a shared random?)");
 
         int at = p.Gesture.Start;
-        bool hintBoughtSince = tape.Rewards.Any(r => r >= at) || tape.Hints.Any(h => h >= at);
+        bool hintBoughtSince = tape.Grants.Any(r => r >= at) || tape.Hints.Any(h => h >= at);
         tape.Truncate(at, _scene.Frame + 1);
         _input?.ForgetContact();
         if (hintBoughtSince && game.currentLevel.Exists())
@@ -274,7 +275,7 @@ public sealed class LevelRewind
 
         double total = p.Clock.Elapsed.TotalMilliseconds;
         double seconds = 0;
-        for (int i = 0; i < replay.Played; i++) seconds += tape.Frames[i].Step;
+        for (int i = 0; i < replay.Played; i++) if (!tape.Frames[i].Held) seconds += tape.Frames[i].Step;
         double replayed = replay.Milliseconds + (ahead ? 0 : replay.PrepareMilliseconds);
         LastTook = new RewindTook(total, replayed, swapClock.Elapsed.TotalMilliseconds, replay.Played, seconds, ahead);
         if (PrepareAhead && tape.Touches.Count > 0) PrepareSpare(tape, tape.Touches[0].Start);

@@ -5,20 +5,21 @@ namespace Knotwick.Game;
 /// <summary>
 /// What a level has been played with since its load, for a rewind to play it again from there: how and when it was
 /// loaded (the stage of the frame the load came in, that frame's time step and input, the clock before it, the screen),
-/// then each frame's time step, screen and pointer, the frames in which a granted reward reached the game, and the
-/// frames before which a hint was shown again after a rewind. The touches of the pointer on the level are kept with it.
+/// then each frame's time step, screen and pointer, the frames in which a bought hint was granted (the screens' own
+/// doing, which a replay does not click its way to), and the frames before which a hint was shown again after a rewind. The touches of the pointer on the level are kept with it.
 /// </summary>
 internal sealed class LevelTape
 {
     /// <summary>Room made at the load for this many frames (two minutes of play), so that recording allocates nothing while it lasts.</summary>
     public const int Room = 2 * 60 * 60;
 
-    public LevelTape(int level, FrameStage loadStage, float loadStep, InputState loadInput, double clockTime, long clockFrame,
+    public LevelTape(int level, FrameStage loadStage, float loadStep, bool loadHeld, InputState loadInput, double clockTime, long clockFrame,
                      int width, int height, long nextFrame, int room = Room)
     {
         Level = level;
         LoadStage = loadStage;
         LoadStep = loadStep;
+        LoadHeld = loadHeld;
         LoadInput = loadInput;
         ClockTime = clockTime;
         ClockFrame = clockFrame;
@@ -31,8 +32,9 @@ internal sealed class LevelTape
     public int Level { get; }
     /// <summary>The stage of the frame in which the level was built; <see cref="FrameStage.Idle"/> when between frames.</summary>
     public FrameStage LoadStage { get; }
-    /// <summary>The time step and input of that frame (nothing when between frames).</summary>
+    /// <summary>The time step (on the frame clock) and input of that frame, and whether the game's clock was held in it (nothing when between frames).</summary>
     public float LoadStep { get; }
+    public bool LoadHeld { get; }
     public InputState LoadInput { get; }
     /// <summary>The clock before the load's frame (between frames: at the load).</summary>
     public double ClockTime { get; }
@@ -42,8 +44,8 @@ internal sealed class LevelTape
 
     /// <summary>The frames since the load, in order.</summary>
     public List<TapeFrame> Frames { get; }
-    /// <summary>The frames (indices into <see cref="Frames"/>) in which a granted reward reached the game.</summary>
-    public List<int> Rewards { get; } = new();
+    /// <summary>The frames (indices into <see cref="Frames"/>) in which a bought hint was granted, by the bridge.</summary>
+    public List<int> Grants { get; } = new();
     /// <summary>The frames before which the level's hint was shown again (a rewind back past the hint bought).</summary>
     public List<int> Hints { get; } = new();
     /// <summary>Every touch of the pointer since the load, in order.</summary>
@@ -69,9 +71,9 @@ internal sealed class LevelTape
     /// <summary>A copy of the first <paramref name="frames"/> frames of this play, with what came in them: what a replay plays.</summary>
     public LevelTape Cut(int frames)
     {
-        var cut = new LevelTape(Level, LoadStage, LoadStep, LoadInput, ClockTime, ClockFrame, LoadWidth, LoadHeight, NextFrame, room: frames);
+        var cut = new LevelTape(Level, LoadStage, LoadStep, LoadHeld, LoadInput, ClockTime, ClockFrame, LoadWidth, LoadHeight, NextFrame, room: frames);
         for (int i = 0; i < frames; i++) cut.Frames.Add(Frames[i]);
-        foreach (int r in Rewards) if (r < frames) cut.Rewards.Add(r);
+        foreach (int g in Grants) if (g < frames) cut.Grants.Add(g);
         foreach (int h in Hints) if (h < frames) cut.Hints.Add(h);
         return cut;
     }
@@ -80,7 +82,7 @@ internal sealed class LevelTape
     public void Truncate(int frames, long nextFrame)
     {
         Frames.RemoveRange(frames, Frames.Count - frames);
-        Rewards.RemoveAll(r => r >= frames);
+        Grants.RemoveAll(g => g >= frames);
         Hints.RemoveAll(h => h >= frames);
         Touches.RemoveAll(t => t.Start >= frames);
         NextFrame = nextFrame;

@@ -29,7 +29,7 @@ internal sealed class RewindInput : IInputSource
     public InputState Sample(Scene scene)
     {
         var s = Inner?.Sample(scene) ?? InputState.None;
-        if (scene.Holding)
+        if (scene.Frozen)
         {
             _gathered = _gathered is null ? s : Merge(_gathered, s);
             return s;

@@ -7,7 +7,7 @@ namespace Knotwick.Engine.Tests.Core;
 
 /// <summary>
 /// What a game needs to play a stretch of another again beside it and take it over: the clock set, a build done inside
-/// a frame's stage, held frames, a physics world started afresh, a world taken over, quiet log lines.
+/// a frame's stage, frozen frames, a physics world started afresh, a world taken over, quiet log lines.
 /// </summary>
 public sealed class ReplayTests
 {
@@ -97,7 +97,7 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void A_held_scene_reads_its_input_and_draws_and_nothing_moves_until_it_is_let_go()
+    public void A_frozen_scene_reads_its_input_and_draws_and_nothing_moves_until_it_is_let_go()
     {
         var scene = new Scene();
         var input = new Counting();
@@ -109,19 +109,19 @@ public sealed class ReplayTests
         scene.Step(Dt);
         var ready = new TaskCompletionSource();
         (double time, long frame)? atRelease = null;
-        scene.HoldUntil(ready.Task, () => atRelease = (scene.Time, scene.Frame));
-        Assert.True(scene.Holding);
+        scene.FreezeUntil(ready.Task, () => atRelease = (scene.Time, scene.Frame));
+        Assert.True(scene.Frozen);
         var (time, frame, y, updates) = (scene.Time, scene.Frame, body.Position.Y, w.updates);
         for (int i = 0; i < 5; i++) scene.Step(Dt);
         Assert.Equal((time, frame, y, updates), (scene.Time, scene.Frame, body.Position.Y, w.updates));
         Assert.Equal(6, input.samples);
         Assert.Equal(6, draws);
-        Assert.Throws<InvalidOperationException>(() => scene.HoldUntil(Task.CompletedTask, () => { }));
+        Assert.Throws<InvalidOperationException>(() => scene.FreezeUntil(Task.CompletedTask, () => { }));
 
         ready.SetResult();
         scene.Step(Dt);
         Assert.Equal((time, frame), atRelease); // before the frame's clock moved
-        Assert.False(scene.Holding);
+        Assert.False(scene.Frozen);
         Assert.Equal(frame + 1, scene.Frame);
         Assert.Equal(updates + 1, w.updates);
         Assert.True(body.Position.Y < y);

@@ -61,6 +61,7 @@ public class LevelSolutionTests
     [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1] } ], "expect": "win", "within": 3 }""", "needs 'clicks'")]
     [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1], "clicks": 0 } ], "expect": "win", "within": 3 }""", "clicks: expected a whole number other than 0")]
     [InlineData("""{ "solution": [], "expect": "win", "within": 3 }""", "the solution is empty: give at least one step")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1] } ], "expect": "win", "within": 3, "shortcut": "" }""", "shortcut: expected a line saying why")]
     public void AnAuthorsSlipIsNamed(string json, string message)
     {
         var ex = Assert.Throws<FormatException>(() => Read(json));

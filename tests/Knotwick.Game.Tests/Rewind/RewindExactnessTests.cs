@@ -102,6 +102,65 @@ public class RewindExactnessTests
         foreach (var f in frames) yield return (1f / 60f + ((float)steps.NextDouble() - 0.5f) * 0.01f, f);
     }
 
+    /// <summary>
+    /// A hint bought between two gestures of level 4 with the video card, which holds the game's clock while it shows (the
+    /// level stands still under it), takes the presses made on it, and reports its reward from another thread: a rewind
+    /// past the second gesture gives the level back as it was, to the bit, and plays on alike, the replay's clock held
+    /// where play's was and its screens clicking nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARewindAgreesAcrossAVideoThatHeldTheClock(bool ahead)
+    {
+        var loader = new ContentLoader();
+        var check = LevelChecks.ReadCheck(loader, 4);
+        var solution = check.Frames();
+        using var play = new RewindPlay(loader, 4, seed: 9, ahead: ahead);
+        var ui = UIController.instance!;
+        var card = ui.Entity.GetComponentInChildren<VideoCard>(includeInactive: true)!;
+        card.seconds = 0.5f;
+        var steps = new Random(4);
+        float Dt() => 1f / 60f + ((float)steps.NextDouble() - 0.5f) * 0.01f;
+        int firstEnd = (int)Math.Round(LevelSolution.End(check.Steps[0]) * 60) + 10, at = 0;
+        for (; at < firstEnd; at++) play.Step(Dt(), solution[at]);
+        // the hint bought: a click on its button, the video watched, the reward reported, the card closed
+        var hint = Screens.PopupGame.ScreenPoint(ui.gamePlay!.btnHint!.Entity);
+        play.Step(Dt(), new InputState { Down = true, Held = true, Position = hint });
+        play.Step(Dt(), new InputState { Up = true, Position = hint });
+        for (int i = 0; i < 300 && !card.watched; i++) play.Step(Dt(), new InputState { Position = hint });
+        Assert.True(card.watched, "the video was not watched to its end");
+        while (!card.lastReport!.IsCompleted) Thread.Sleep(1);
+        // a press where the back button is, under the card: the card takes it (the replay has no card: its screens
+        // must not take it for the back button)
+        var back = Screens.PopupGame.ScreenPoint(ui.gamePlay.btnBack!.Entity);
+        play.Step(Dt(), new InputState { Down = true, Held = true, Position = back });
+        play.Step(Dt(), new InputState { Up = true, Position = back });
+        var close = Screens.PopupGame.ScreenPoint(card.closeButton!.Entity);
+        play.Step(Dt(), new InputState { Down = true, Held = true, Position = close });
+        play.Step(Dt(), new InputState { Up = true, Position = close });
+        for (int i = 0; i < 10; i++) play.Step(Dt(), new InputState { Position = close });
+        Assert.False(play.Scene.ClockHeld);
+        Assert.True(play.Run.Game.currentLevel!.tutorial!.playing, "the hint was not shown");
+        int secondStart = (int)Math.Round(check.Steps[1].At * 60);
+        int secondEnd = (int)Math.Round(LevelSolution.End(check.Steps[1]) * 60) + 5;
+        for (int i = secondStart; i < secondEnd; i++) play.Step(Dt(), solution[i]);
+
+        var before = play.Before.ToList();
+        var played = play.Played.ToList();
+        var atAsk = play.Bodies;
+        int t = play.RewindNow()!.Value;
+        Assert.True(t > firstEnd, $"rewound to frame {t}, before the hint was bought");
+        play.ForgetFrom(t);
+        play.Step(played[t].dt, played[t].input);
+        lock (play.Complaints) Assert.True(play.Complaints.Count == 0, string.Join(" | ", play.Complaints));
+        Assert.True(play.AtSwap is not null, $"rewound to frame {t}: not swapped in");
+        Assert.Equal("", Diff($"rewound to frame {t}", before[t], play.AtSwap!));
+        for (int i = t + 1; i < played.Count; i++) play.Step(played[i].dt, played[i].input);
+        Assert.Equal("", Diff($"rewound to frame {t} and played on", atAsk, play.Bodies));
+        lock (play.Complaints) Assert.Empty(play.Complaints);
+    }
+
     /// <summary>The mouse on level 7: a click on nothing, a press where it was and a jump into a swipe, then a second swipe.</summary>
     private static List<InputState> HandPlay()
     {

@@ -81,7 +81,7 @@ public class RewindTests
         g.Input.Keys(Key.Backspace);
         g.Step();
         Assert.True(g.Rewind.Busy);
-        // the player's next swipe begins before the replay is done: held frames gather it
+        // the player's next swipe begins before the replay is done: frozen frames gather it
         g.Input.Press(swipe[0]).Hold(swipe[^1]);
         g.Scene.Step(RewindGame.Dt);
         g.Scene.Step(RewindGame.Dt);

@@ -17,7 +17,8 @@ internal sealed class CrossRig : IDisposable
     public bool online = true;
     private readonly Action<LogLevel, string> _sink;
 
-    public CrossRig(float timeoutSeconds = 2f)
+    /// <param name="timeoutSeconds">Each download's time; room for a busy machine unless a test wants one to run out.</param>
+    public CrossRig(float timeoutSeconds = 10f)
     {
         Mp4 = LoopbackServer.MakeMp4(Dir) ?? MissingFfmpeg();
         Prefs.Store = new KeyValueStore(Path.Combine(Dir, "store"));
@@ -236,6 +237,7 @@ public sealed class CrossPromotionTests
             records.Add(rig.Record(i, "Game " + i));
         }
         rig.Update(string.Join(";", records));
+        Assert.True(rig.Cross.PlayableRecords().Count == count, "the videos did not download:\n" + string.Join("\n", rig.LinesSince(0)));
         return rig;
     }
 

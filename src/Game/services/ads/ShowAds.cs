@@ -91,12 +91,7 @@ public class ShowAds : Component, IOnAppPause
 
     /// <summary>The reward report, on whatever thread the service chose: it only queues the success event's call.</summary>
     public void RewardedVideoAdRewardedEvent(string placement) =>
-        ExecuteOnMainThread.Enqueue(() =>
-        {
-            onSuccessEvent?.Invoke();
-            // the reward reaches the game in this frame: a rewind's replay of the level gives it in the same one
-            LevelRewind.Of(Scene).RewardDelivered();
-        });
+        ExecuteOnMainThread.Enqueue(() => onSuccessEvent?.Invoke());
 
     /// <summary>A show the service could not serve: the loading popup tells the player there is no video.</summary>
     public void RewardedVideoAdShowFailedEvent(string reason) =>
