@@ -80,7 +80,8 @@ public static class RewindTiming
         var before = rewind.LastTook;
         if (ahead) Thread.Sleep(20); // the game made ahead is long ready in play: a press comes seconds after the first gesture
         if (!rewind.Request()) return null;
-        while (rewind.Busy) run.Scene.Step(LevelRun.FrameTime);
+        // frozen frames until the swap, a millisecond apart (the window's are 16 ms apart): they cost the worker nothing
+        while (rewind.Busy) { run.Scene.Step(LevelRun.FrameTime); if (rewind.Busy) Thread.Sleep(1); }
         return ReferenceEquals(rewind.LastTook, before) ? null : rewind.LastTook;
     }
 }

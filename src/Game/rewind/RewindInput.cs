@@ -10,7 +10,7 @@ namespace Knotwick.Game;
 internal sealed class RewindInput : IInputSource
 {
     private readonly LevelRewind _rewind;
-    private InputState? _gathered;
+    private readonly Gathering _gathered = new();
     private bool _staleMouse;
     private HashSet<int>? _staleTouches;
 
@@ -31,14 +31,10 @@ internal sealed class RewindInput : IInputSource
         var s = Inner?.Sample(scene) ?? InputState.None;
         if (scene.Frozen)
         {
-            _gathered = _gathered is null ? s : Merge(_gathered, s);
+            _gathered.Add(s);
             return s;
         }
-        if (_gathered is not null)
-        {
-            s = Merge(_gathered, s);
-            _gathered = null;
-        }
+        if (_gathered.Any) s = _gathered.Into(s);
         if (_staleMouse || _staleTouches is not null) s = DropStale(s);
         _rewind.Record(scene, s);
         Last = s;
@@ -85,41 +81,85 @@ internal sealed class RewindInput : IInputSource
         return s;
     }
 
-    /// <summary>Two frames' input as one: every event of both in order, the wheel summed, the keys of both, the fingers as the second has them.</summary>
-    internal static InputState Merge(InputState a, InputState b)
+    /// <summary>
+    /// The frozen frames' input, gathered in place (a freeze may last many frames of a fast loop): every press and
+    /// release in order, the moves where the pointer went (a still pointer's moves once), the wheel summed, the keys,
+    /// and which fingers came down or lifted; handed over as one frame with the first frame after the freeze.
+    /// </summary>
+    private sealed class Gathering
     {
-        var events = new List<PointerEvent>(a.Events.Count + b.Events.Count);
-        events.AddRange(a.Events);
-        events.AddRange(b.Events);
-        var keys = new List<Key>(a.KeysPressed);
-        foreach (var k in b.KeysPressed) if (!keys.Contains(k)) keys.Add(k);
-        return new InputState
-        {
-            Down = a.Down || b.Down,
-            Up = a.Up || b.Up,
-            Held = b.Held,
-            Position = b.Position,
-            Wheel = a.Wheel + b.Wheel,
-            KeysPressed = keys,
-            Events = events,
-            Touches = MergeTouches(a.Touches, b.Touches),
-        };
-    }
+        private const int MaxEvents = 256;
+        private readonly List<PointerEvent> _events = new();
+        private readonly List<Key> _keys = new();
+        private readonly HashSet<int> _began = new(), _ended = new();
+        private IReadOnlyList<Touch> _lastTouches = Array.Empty<Touch>();
+        private bool _down, _up;
+        private float _wheel;
 
-    private static IReadOnlyList<Touch> MergeTouches(IReadOnlyList<Touch> a, IReadOnlyList<Touch> b)
-    {
-        if (a.Count == 0) return b;
-        var list = new List<Touch>();
-        foreach (var t in b)
+        public bool Any { get; private set; }
+
+        public void Add(InputState s)
         {
-            var before = a.FirstOrDefault(x => x.Id == t.Id);
-            bool began = a.Any(x => x.Id == t.Id) && before.Phase == TouchPhase.Began;
-            if (began && t.Phase == TouchPhase.Ended) continue; // down and up while held: it never reached the game
-            list.Add(began ? t with { Phase = TouchPhase.Began } : t);
+            Any = true;
+            _down |= s.Down;
+            _up |= s.Up;
+            _wheel += s.Wheel;
+            foreach (var k in s.KeysPressed) if (!_keys.Contains(k)) _keys.Add(k);
+            foreach (var e in s.Events) AddEvent(e);
+            foreach (var t in s.Touches)
+            {
+                if (t.Phase == TouchPhase.Began) _began.Add(t.Id);
+                if (t.Phase == TouchPhase.Ended) _ended.Add(t.Id);
+            }
+            _lastTouches = s.Touches;
         }
-        foreach (var t in a)
-            if (!b.Any(x => x.Id == t.Id) && t.Phase != TouchPhase.Began)
-                list.Add(t with { Phase = TouchPhase.Ended });
-        return list;
+
+        private void AddEvent(PointerEvent e)
+        {
+            if (e.Kind == PointerEventKind.Move && _events.Count > 0 && _events[^1].Kind == PointerEventKind.Move &&
+                (_events[^1].Position == e.Position || _events.Count >= MaxEvents))
+            {
+                _events[^1] = e; // the pointer still, or a very long freeze: the last place is what counts
+                return;
+            }
+            _events.Add(e);
+        }
+
+        /// <summary>What was gathered and <paramref name="now"/> as one frame; the gathering starts empty again.</summary>
+        public InputState Into(InputState now)
+        {
+            foreach (var e in now.Events) AddEvent(e);
+            foreach (var k in now.KeysPressed) if (!_keys.Contains(k)) _keys.Add(k);
+            var touches = new List<Touch>();
+            foreach (var t in now.Touches)
+            {
+                bool began = _began.Contains(t.Id);
+                if (began && (t.Phase == TouchPhase.Ended || _ended.Contains(t.Id))) continue; // down and up while frozen
+                touches.Add(began ? t with { Phase = TouchPhase.Began } : t);
+            }
+            foreach (var t in _lastTouches)
+                if (t.Phase != TouchPhase.Ended && !_began.Contains(t.Id) && !now.Touches.Any(x => x.Id == t.Id))
+                    touches.Add(t with { Phase = TouchPhase.Ended });
+            var merged = new InputState
+            {
+                Down = _down || now.Down,
+                Up = _up || now.Up,
+                Held = now.Held,
+                Position = now.Position,
+                Wheel = _wheel + now.Wheel,
+                KeysPressed = _keys.ToArray(),
+                Events = _events.ToArray(),
+                Touches = touches,
+            };
+            _events.Clear();
+            _keys.Clear();
+            _began.Clear();
+            _ended.Clear();
+            _lastTouches = Array.Empty<Touch>();
+            _down = _up = false;
+            _wheel = 0;
+            Any = false;
+            return merged;
+        }
     }
 }
