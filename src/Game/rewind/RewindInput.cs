@@ -5,7 +5,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// The pointer on its way to the game, through the rewind: each frame as it came is written on the level's tape; while
 /// a rewind is replayed the frames are gathered (a press, a swipe, a key made meanwhile is not lost) and handed over
-/// together in the first frame after it; and a touch still down from before the rewind begins anew in it.
+/// together in the first frame after it; and what still touches the game from before the rewind is told apart (see
+/// <see cref="ForgetContact"/>).
 /// </summary>
 internal sealed class RewindInput : IInputSource
 {
@@ -42,9 +43,9 @@ internal sealed class RewindInput : IInputSource
     }
 
     /// <summary>
-    /// After a rewind: what touched the game in the last frame before it begins anew in the next frame (the level is back
-    /// where nothing touched it): a pointer still held presses again where it is, a finger still down comes down again;
-    /// one lifted meanwhile never reaches the game.
+    /// After a rewind the level is back where nothing touched it: a pointer still held presses again where it is (a
+    /// new gesture); the fingers the wheel's pinch had down lift with no end reported, and a finger still down from
+    /// before reaches nothing until it lifts.
     /// </summary>
     public void ForgetContact()
     {
@@ -53,6 +54,7 @@ internal sealed class RewindInput : IInputSource
         foreach (var t in Last.Touches)
             if (t.Phase != TouchPhase.Ended) (down ??= new()).Add(t.Id);
         _staleTouches = down;
+        if (Inner is TouchEmulation fingers) fingers.Reset();
     }
 
     private InputState DropStale(InputState s)
@@ -69,13 +71,14 @@ internal sealed class RewindInput : IInputSource
         }
         if (_staleTouches is { } stale)
         {
-            _staleTouches = null;
             var kept = new List<Touch>();
             foreach (var t in s.Touches)
             {
-                if (!stale.Contains(t.Id) || t.Phase == TouchPhase.Began) kept.Add(t);
-                else if (t.Phase != TouchPhase.Ended) kept.Add(t with { Phase = TouchPhase.Began, DeltaPosition = default });
+                if (!stale.Contains(t.Id) || t.Phase == TouchPhase.Began) { stale.Remove(t.Id); kept.Add(t); continue; }
+                if (t.Phase == TouchPhase.Ended) stale.Remove(t.Id);
             }
+            stale.RemoveWhere(id => !s.Touches.Any(t => t.Id == id)); // gone without an end
+            if (stale.Count == 0) _staleTouches = null;
             s = s with { Touches = kept };
         }
         return s;
