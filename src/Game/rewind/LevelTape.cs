@@ -10,8 +10,11 @@ namespace Knotwick.Game;
 /// </summary>
 internal sealed class LevelTape
 {
-    /// <summary>Room made at the load for this many frames (two minutes of play), so that recording allocates nothing while it lasts.</summary>
-    public const int Room = 2 * 60 * 60;
+    /// <summary>
+    /// Room made at the load for this many frames (about a minute of play), so that recording allocates nothing while
+    /// it lasts; kept under the size the runtime puts with the large objects, which every load would make it sweep.
+    /// </summary>
+    public const int Room = 3400;
 
     public LevelTape(int level, FrameStage loadStage, float loadStep, bool loadHeld, InputState loadInput, double clockTime, long clockFrame,
                      int width, int height, long nextFrame, int room = Room)
