@@ -100,6 +100,7 @@ public sealed class LevelRewind
     {
         _generation++;
         _tape = null;
+        _pending?.Stop.Cancel(); // its replay stops where it is: the swap will find nothing to take
     }
 
     /// <summary>A bought hint was granted in this frame (by the bridge): a replay is given it in the same frame.</summary>
