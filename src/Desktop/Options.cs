@@ -139,7 +139,8 @@ public sealed class Options
         sb.AppendLine();
         sb.AppendLine("Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);");
         sb.AppendLine("          mouse wheel over the game = pinch; Esc = back (on the main menu: quit, pressed twice);");
-        sb.AppendLine("          M = sound on/off; R = play the level again; F11 = fullscreen; F3 = frame-rate meter.");
+        sb.AppendLine("          M = sound on/off; R = play the level again; Backspace or Ctrl+Z = take back the last move;");
+        sb.AppendLine("          F11 = fullscreen; F3 = frame-rate meter.");
         sb.AppendLine("The window needs a display (DISPLAY or WAYLAND_DISPLAY); --check-levels and --help run without one.");
         return sb.ToString();
     }

@@ -102,6 +102,8 @@ public static class Program
         var (scene, loader, game, afterFirstFrame) = sceneReady.GetAwaiter().GetResult();
         // the main thread works on the game's scene from here on: what it asks of the game reaches that scene's
         using var entered = scene.Enter();
+        // a rewind's replay has its game and level built on a worker while the level is played, and only plays frames
+        LevelRewind.Of(scene).PrepareAhead = true;
         TraceStartup("scene");
         renderer.Attach(scene);
         scene.Renderer = renderer;

@@ -25,7 +25,7 @@ public sealed class Entity
         Name = name;
     }
 
-    public Scene Scene { get; }
+    public Scene Scene { get; internal set; }
     public string Name { get; set; }
     private string _tag = "Untagged";
 
@@ -143,6 +143,19 @@ public sealed class Entity
         Parent = parent;
         parent?._children.Add(this);
         ActiveInHierarchy = _activeSelf && (parent is null || parent.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Puts an entity (with its subtree) that has just come from another scene under <paramref name="parent"/> at
+    /// <paramref name="index"/>, as it was there: nothing is switched, woken or moved. Its world placement is worked out
+    /// again only when <paramref name="placedAlike"/> is false (the new parent is not placed as the old one was).
+    /// </summary>
+    internal void AttachMoved(Entity parent, int index, bool placedAlike)
+    {
+        Parent = parent;
+        parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        Scene.TreeChanged();
+        if (!placedAlike) MarkWorldDirty();
     }
 
     internal void SetActiveSelfSilently(bool value)

@@ -17,7 +17,7 @@ namespace Knotwick.Engine;
 /// keeps playing.
 /// </para>
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
@@ -113,11 +113,13 @@ public sealed class Scene
     public Entity Root { get; }
     public Scheduler Scheduler { get; }
     public TweenManager Tweens { get; }
-    public PhysicsWorld Physics { get; }
+    public PhysicsWorld Physics { get; private set; }
     public AudioModel Audio { get; }
 
     /// <summary>Game time in seconds since the scene began: it stands still while the clock is held.</summary>
     public double Time { get; private set; }
+    /// <summary>The clock when this frame began, before it moved on by <see cref="DeltaTime"/> (between frames: the last one's).</summary>
+    public double FrameStartTime { get; private set; }
     /// <summary>The frame's length in game time: 0 in a frame in which the clock is held.</summary>
     public float DeltaTime { get; private set; }
     /// <summary>The frame clock's time since the scene began, holds or not: what keeps running while the clock is held lives on it.</summary>
@@ -309,11 +311,15 @@ public sealed class Scene
 
     private void StepEntered(float dt)
     {
+        // a held frame reads its input and draws, nothing else (see FreezeUntil)
+        if (FrozenThisFrame()) return;
+
         // 1 clock
         bool held = ClockHeldThisFrame = ClockHeld;
         UnheldDeltaTime = dt;
         UnheldTime += dt;
         DeltaTime = held ? 0f : dt;
+        FrameStartTime = Time;
         if (!held) Time += dt;
         Frame++;
 
@@ -321,14 +327,17 @@ public sealed class Scene
         Stage = FrameStage.Input;
         Input = InputSource?.Sample(this) ?? InputState.None;
         if (!held) _colliderPointer.Step(Input); // pointer drags and exits on colliders
+        AfterStage(FrameStage.Input);
 
         // 3 first runs
         Stage = FrameStage.Start;
         Lifecycle.RunStarts();
+        AfterStage(FrameStage.Start);
 
         // 4 physics
         Stage = FrameStage.Physics;
         if (!held) Physics.Advance(dt);
+        AfterStage(FrameStage.Physics);
 
         // 5 updates
         Stage = FrameStage.Update;
@@ -339,10 +348,12 @@ public sealed class Scene
             _updateListVersion = TreeVersion;
         }
         RunUpdates(_updateList, held);
+        AfterStage(FrameStage.Update);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
         Scheduler.RunDue();
+        AfterStage(FrameStage.Sequences);
 
         // 7 tweens
         Stage = FrameStage.Tweens;
@@ -350,14 +361,17 @@ public sealed class Scene
 
         // 7b audio model bookkeeping (clips that ended): sound plays on through a hold
         Audio.Advance(dt);
+        AfterStage(FrameStage.Tweens);
 
         // 8 draw
         Stage = FrameStage.Draw;
         Draw?.Invoke(this);
+        AfterStage(FrameStage.Draw);
 
         // 9 end of frame
         Stage = FrameStage.EndOfFrame;
         Scheduler.RunEndOfFrame();
+        AfterStage(FrameStage.EndOfFrame);
         FlushDestroys();
         Stage = FrameStage.Idle;
     }

@@ -67,6 +67,19 @@ public sealed class KeyValueStore
     /// <summary>The user's data folder, by the system's convention (see <see cref="UserFolders"/>).</summary>
     public static string DefaultDataDir() => UserFolders.Data();
 
+    /// <summary>An in-memory store holding this one's values as they are now: what is written to it reaches neither this store nor the disk.</summary>
+    public KeyValueStore Copy()
+    {
+        var copy = new KeyValueStore();
+        lock (_gate)
+        {
+            foreach (var (k, v) in _ints) copy._ints[k] = v;
+            foreach (var (k, v) in _floats) copy._floats[k] = v;
+            foreach (var (k, v) in _strings) copy._strings[k] = v;
+        }
+        return copy;
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate) return _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);

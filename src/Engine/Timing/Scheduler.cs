@@ -38,6 +38,30 @@ public sealed class Scheduler
             if (c.Owner == owner) c.Stop();
     }
 
+    /// <summary>The clock was set: every wait keeps its place on it (see <see cref="Scene.SetClock"/>).</summary>
+    internal void Rebase(double seconds, long frames)
+    {
+        foreach (var co in _running)
+        {
+            co.ResumeFrame += frames;
+            if (co.ResumeAt != 0) co.ResumeAt += seconds;
+        }
+    }
+
+    /// <summary>The sequences owned by components that <paramref name="moves"/> says go to <paramref name="into"/>, in their order.</summary>
+    internal int MoveTo(Scheduler into, Func<Component, bool> moves, List<Coroutine> moved)
+    {
+        int n = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.Owner is not { } owner || !moves(owner)) { _running[n++] = co; continue; }
+            if (co.IsRunning) { into._running.Add(co); moved.Add(co); }
+        }
+        _running.RemoveRange(n, _running.Count - n);
+        return moved.Count;
+    }
+
     private bool OwnerGone(Coroutine co) => co.Owner is { } o && (o.IsRemoved || !o.IsActiveAndEnabled);
 
     /// <summary>Held in this frame: the clock is held and the owner does not run through holds.</summary>

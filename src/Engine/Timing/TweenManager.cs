@@ -91,6 +91,25 @@ public sealed class TweenManager
         _tweens.RemoveAll(t => !t.IsRunning);
     }
 
+    /// <summary>The clock was set: a tween made in the frame just run still waits for the next one.</summary>
+    internal void Rebase(long frames)
+    {
+        foreach (var t in _tweens) t.CreatedFrame += frames;
+    }
+
+    /// <summary>The running tweens owned by entities that <paramref name="moves"/> says go to <paramref name="into"/>, in their order.</summary>
+    internal void MoveTo(TweenManager into, Func<Entity, bool> moves, List<Tween> moved)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Owner is not { } owner || !moves(owner)) { _tweens[n++] = t; continue; }
+            if (t.IsRunning) { into._tweens.Add(t); moved.Add(t); }
+        }
+        _tweens.RemoveRange(n, _tweens.Count - n);
+    }
+
     internal void DropRemovedOwners()
     {
         foreach (var t in _tweens) if (t.Owner is { IsRemoved: true }) t.Kill();

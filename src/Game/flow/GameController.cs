@@ -28,6 +28,8 @@ public class GameController : Component
     public Entity? levelParent;
     public Entity? slashCut;
     public EntityTemplate? effectCutTemplate;
+    /// <summary>Where the cut effects are placed; the scene's root when empty.</summary>
+    [NotSerialized] public Entity? effectCutParent;
     public CanvasScaler? canvasScaler;
     [NotSerialized] public int currentLevelID;
     public const string LevelPath = "Level/lv";
@@ -156,6 +158,9 @@ public class GameController : Component
         if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(true);
 
         DestroyLevel();
+        // the level's world starts from nothing, as it would in a scene of its own: what the physics library carries
+        // from step to step does not depend on the levels played before, so a replay of this level plays it alike
+        Scene.Physics.StartAfresh();
 
         var parent = levelParent.Exists() ? levelParent! : Scene.Root;
         Entity live;
@@ -188,6 +193,7 @@ public class GameController : Component
 
         if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
         if (prepareNextLevel) PrepareNextLevel();
+        LevelRewind.Of(Scene).LevelLoaded(this, id);
         return true;
     }
 
@@ -233,7 +239,9 @@ public class GameController : Component
         {
             content.isCaptureLevel = true;
             if (content.tutorial.Exists()) content.tutorial.HideHint();
-            content.RunDormantFirstRun(this);
+            // run on behalf of the copy by the live level, whose timed work it is
+            var host = live.GetComponent<LevelContent>();
+            content.RunDormantFirstRun(host is not null && host.IsActiveAndEnabled ? host : this);
         }
         Scene.Tweens.Scale(copy, new Vector3(CaptureScale), CaptureScaleTime);
     }
@@ -290,6 +298,7 @@ public class GameController : Component
 
     public void DestroyLevel()
     {
+        LevelRewind.Of(Scene).LevelGone();
         if (currentLevelRoot is not null) Scene.Destroy(currentLevelRoot);
         if (captureLevelRoot is not null) Scene.Destroy(captureLevelRoot);
         currentLevelRoot = null;
@@ -406,7 +415,7 @@ public class GameController : Component
         if (effectCutTemplate is null) return;
         try
         {
-            var fx = effectCutTemplate.Instantiate(Scene.Root);
+            var fx = effectCutTemplate.Instantiate(effectCutParent.Exists() ? effectCutParent! : Scene.Root);
             fx.LocalRotation = 0;
             fx.Position = new Vector3(posShow, 0);
         }

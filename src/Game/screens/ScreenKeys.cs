@@ -5,7 +5,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// The desktop's keys on the screens: Esc does what the current screen's back button does (on the main menu it asks
 /// whether to quit, and a second Esc quits; a video, its loading card or the rate prompt over the screens closes first); M turns sound on or off as the sound button does; R plays the level
-/// again, as the lose popup's replay does. Keys wait while a fade covers the screen; while a video, its loading card
+/// again, as the lose popup's replay does; Backspace (and Ctrl+Z) takes the level back to before its last gesture, as the
+/// rewind button does. Keys wait while a fade covers the screen; while a video, its loading card
 /// or the rate prompt is up, only Esc (which closes it) does anything. The keys are taken while the game's clock is
 /// held under a video.
 /// </summary>
@@ -31,7 +32,14 @@ public class ScreenKeys : Component
             else if (ui.Covering) continue;
             else if (key == Key.Escape) Back(ui);
             else if (key == Key.R) Replay(ui);
+            else if (key is Key.Backspace or Key.Undo) Rewind(ui);
         }
+    }
+
+    /// <summary>Takes the level in play back to just before its last gesture, as the rewind button does.</summary>
+    private static void Rewind(UIController ui)
+    {
+        if (CurrentScreen(ui) == "play") LevelRewind.Of(ui.Scene).Request();
     }
 
     /// <summary>The screen the player is looking at now, top-most first.</summary>

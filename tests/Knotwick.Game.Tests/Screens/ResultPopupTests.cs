@@ -34,7 +34,15 @@ internal sealed class PopupGame : IDisposable
     public WinPopup Win => UI.winPopup!;
     public LosePopup Lose => UI.losePopup!;
 
-    public void Seconds(double s) => Scene.Run(s, Dt);
+    /// <summary>Frames of play for <paramref name="s"/> seconds (a rewind asked for meanwhile is waited for, as a window's frames would).</summary>
+    public void Seconds(double s)
+    {
+        for (int i = 0, n = (int)Math.Round(s / Dt); i < n; i++)
+        {
+            Rewind.RewindWait.ForReplay(Scene);
+            Scene.Step(Dt);
+        }
+    }
 
     /// <summary>Plays <paramref name="id"/> and has it won (or lost), until its popup is up.</summary>
     public void Finish(int id, bool win)
