@@ -223,7 +223,7 @@ public static class Program
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
                 RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
-                Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
+                Messaging = settings.PushInboxFolder(dataDir) is { } inbox ? new InboxPushMessaging(inbox) : null,
             };
             controller = GameSetup.Create(scene, loader, bank, services);
             // the screen controller chooses the first screen; --level and the level tools start straight in a level

@@ -133,7 +133,7 @@ public sealed class ServiceControlTests : IDisposable
     }
 
     [Fact]
-    public void Push_messages_from_the_inbox_are_logged_in_order_and_moved_to_delivered()
+    public void Push_messages_from_the_inbox_are_logged_in_order_and_moved_to_delivered_and_others_to_refused()
     {
         var inbox = Path.Combine(_dir, "inbox");
         using var push = new InboxPushMessaging(inbox, TimeSpan.FromHours(1)); // delivered by hand here
@@ -159,9 +159,10 @@ public sealed class ServiceControlTests : IDisposable
             "link: https://knotwick.example/news", "data:", "  level: 7", "  mood: dusk",
             "Received a new message", // nothing but the message itself
         }, lines.Where(l => !l.StartsWith("push inbox:")));
-        Assert.Single(lines, l => l.StartsWith("push inbox: broken.json is not a message"));
+        Assert.Single(lines, l => l.StartsWith("push inbox: \"broken.json\" is not a message"));
         Assert.Empty(Directory.GetFiles(inbox, "*.json"));
-        Assert.Equal(3, Directory.GetFiles(Path.Combine(inbox, "delivered")).Length);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(inbox, "delivered")).Length);
+        Assert.Single(Directory.GetFiles(Path.Combine(inbox, "refused")));
         Assert.Equal(0, push.DeliverPending());
     }
 

@@ -34,6 +34,23 @@ public sealed class ServiceSettings
     public float DownloadSeconds { get; set; } = DefaultDownloadSeconds;
     /// <summary>The push inbox folder (JSON files delivered as messages); relative to the data folder; none, "push-inbox".</summary>
     public string? PushInbox { get; set; }
+    public const string DefaultPushInbox = "push-inbox";
+
+    /// <summary>
+    /// The push inbox's full path: <see cref="PushInbox"/> when it names a folder inside the data folder (through no
+    /// link), else the default one, said in one line; null (said too) when even that is not a plain folder there.
+    /// </summary>
+    public string? PushInboxFolder(string dataDir)
+    {
+        if (PushInbox is { } asked && asked != DefaultPushInbox)
+        {
+            if (FolderInside.Resolve(dataDir, asked, out var why) is { } inside) return inside;
+            Log.Warn($"services: \"pushInbox\" {LogText.Quote(asked)} {why}; the inbox is {DefaultPushInbox}/ in the data folder");
+        }
+        if (FolderInside.Resolve(dataDir, DefaultPushInbox, out var whyNot) is { } folder) return folder;
+        Log.Warn($"services: the push inbox {DefaultPushInbox}/ {whyNot}; push messages stay off");
+        return null;
+    }
 
     /// <summary>The address of a page, or null when none is set.</summary>
     public string? Page(string operation) => _pages.TryGetValue(operation, out var url) && url.Length > 0 ? url : null;
