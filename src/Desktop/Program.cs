@@ -222,7 +222,7 @@ public static class Program
                 Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes, inBackground: true),
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
-                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
+                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds), maxBytes: settings.RemoteConfigMaxBytes),
                 Messaging = settings.PushInboxFolder(dataDir) is { } inbox ? new InboxPushMessaging(inbox) : null,
             };
             controller = GameSetup.Create(scene, loader, bank, services);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -172,41 +171,10 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// Removes "settings.json.&lt;process&gt;.&lt;id&gt;.tmp" files that a save killed between writing and renaming
-    /// left behind. A file of this process, or of a process still running, may be a save under way and stays.
+    /// left behind (see <see cref="CacheFile.RemoveLeftovers"/>: a file of this process, or a fresh one of a process
+    /// still running, may be a save under way and stays).
     /// </summary>
-    private void RemoveLeftoverTemporaryFiles()
-    {
-        string[] found;
-        try
-        {
-            if (!Directory.Exists(DataDir)) return;
-            found = Directory.GetFiles(DataDir!, FileName + ".*.tmp");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        int removed = 0;
-        foreach (var path in found)
-        {
-            var middle = Path.GetFileName(path)[(FileName.Length + 1)..^".tmp".Length];
-            var owner = middle.Split('.')[0];
-            if (int.TryParse(owner, out int pid) && (pid == Environment.ProcessId || IsRunning(pid))) continue;
-            try { File.Delete(path); removed++; }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"could not remove the temporary file '{path}' left by an interrupted save: {ex.Message}");
-            }
-        }
-        if (removed > 0) Log.Info($"removed {removed} temporary file(s) left in '{DataDir}' by an interrupted save");
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
-    }
+    private void RemoveLeftoverTemporaryFiles() => CacheFile.RemoveLeftovers(DataDir!, FileName + ".*.tmp");
 
     private static readonly JsonDocumentOptions NoDuplicates = new() { AllowDuplicateProperties = false };
 

@@ -120,6 +120,10 @@ public class ServiceControl : Component
                 Log.Info("Latest Fetch call still pending.");
                 break;
         }
+        // the lines above name the kind of failure; this one says what it was
+        if (fetchTask.IsFaulted && fetchTask.Exception?.InnerException is { } why)
+            Log.Warn("remote configuration: the fetch failed: " + LogText.Clean(why.Message, 800));
+        else if (fetchTask.IsCanceled) Log.Warn("remote configuration: the fetch was canceled");
     }
 
     /// <summary>The activation step: the fetched values become active, then every known key is walked.</summary>
