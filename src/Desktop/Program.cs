@@ -23,10 +23,16 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        // the data folder must be one before anything is kept in it (a file or a device would take nothing)
+        if ((options.DataDir is not null || !options.Headless) && DataFolderCheck.Problem(options.DataDir ?? KeyValueStore.DefaultDataDir()) is { } badFolder)
+        {
+            Console.Error.WriteLine($"Knotwick: {badFolder}");
+            return 2;
+        }
         // what needs no window runs before anything looks for a display
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
-        if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
+        if (options.Gallery is not null && DisplayProbe.WhyNoWindow() is { } noGalleryWindow) return SayNoWindow(noGalleryWindow);
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
@@ -42,17 +48,11 @@ public static class Program
 
     public const string NoDisplayLine = "no display: set DISPLAY, or run under xvfb-run";
 
-    private static int SayNoDisplay()
+    private static int SayNoWindow(string why)
     {
-        Console.Error.WriteLine(NoDisplayLine);
+        Console.Error.WriteLine(why);
         return 1;
     }
-
-    /// <summary>On Linux, a window needs an X or Wayland display; without one the window library would crash.</summary>
-    private static bool NoDisplay() =>
-        OperatingSystem.IsLinux() &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
@@ -64,11 +64,12 @@ public static class Program
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
-        // the window library would crash without a display: say so before it is asked for a window
-        if (NoDisplay()) return SayNoDisplay();
+        // the window library would crash without a display it can open: say so before it is asked for a window
+        if (DisplayProbe.WhyNoWindow() is { } noWindow) return SayNoWindow(noWindow);
         // where the made sounds and the prepared pictures are kept, set before any worker uses them
         SoundBank.Shared.CacheDir = Path.Combine(dataDir, "sound-cache");
         TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
+        CacheLeftovers.RemoveIn(SoundBank.Shared.CacheDir, Path.Combine(dataDir, "picture-cache"));
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);

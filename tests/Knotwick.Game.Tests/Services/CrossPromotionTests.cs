@@ -42,7 +42,7 @@ internal sealed class CrossRig : IDisposable
 
     private static byte[] MissingFfmpeg()
     {
-        Assert.Fail("ffmpeg is missing: ./run-tests installs Debian's ffmpeg, which these tests make their video with");
+        Assert.Fail("ffmpeg is needed: run ./run-tests, which installs Debian's ffmpeg (these tests make their video with it)");
         return null!;
     }
 

@@ -61,7 +61,7 @@ public sealed class ServiceControlTests : IDisposable
     public void A_fetched_list_is_activated_its_keys_walked_and_the_list_handed_to_the_cross_promotion()
     {
         var mp4 = LoopbackServer.MakeMp4(_dir);
-        Assert.True(mp4 is not null, "ffmpeg is missing: ./run-tests installs Debian's ffmpeg");
+        Assert.True(mp4 is not null, "ffmpeg is needed: run ./run-tests, which installs Debian's ffmpeg");
         _server.Set("v3.mp4", mp4!);
         var video = _server.Url("v3.mp4");
         _server.Set("config.json", $$"""{ "ad_inhouse": "3-{{video}}-https://store.example/g3-Game Three", "theme": "dusk" }""");
