@@ -256,7 +256,7 @@ public sealed class ContentLoader
             {
                 if (item is not JsonObject co) throw new TemplateException(scope.File, path, "components", "an entry is not an object");
                 var typeName = co["type"]?.GetValue<string>() ?? throw new TemplateException(scope.File, path, "type", "a component has no type");
-                var type = ComponentTypes.Find(typeName) ?? throw new TemplateException(scope.File, path, "type", $"unknown component type '{typeName}'");
+                var type = ComponentTypes.Find(typeName) ?? throw new TemplateException(scope.File, path, "type", $"unknown component type '{LogText.Clean(typeName, 60)}'");
                 Component? c = node["template"] is not null ? e.GetComponent(type) : null;
                 if (c is null)
                 {
@@ -286,7 +286,7 @@ public sealed class ContentLoader
     private static void ApplyEntityProperties(Entity e, JsonObject node)
     {
         foreach (var (key, _) in node)
-            if (!EntityKeys.Contains(key)) throw new FormatException($"unknown entity field '{key}'");
+            if (!EntityKeys.Contains(key)) throw new FormatException($"unknown entity field '{LogText.Clean(key, 60)}'");
         if (node["tag"] is JsonNode tag) e.Tag = Text(tag, "tag");
         if (node["layer"] is JsonNode layer) e.Layer = Text(layer, "layer");
         if (node["survives"] is JsonNode sv) e.SurvivesScreenChanges = Flag(sv, "survives");
@@ -335,7 +335,7 @@ public sealed class ContentLoader
                 continue;
             }
             var m = AuthoredMembers.Find(type, key)
-                    ?? throw new TemplateException(p.Scope.File, p.EntityPath, key, $"{type.Name} has no field '{key}'");
+                    ?? throw new TemplateException(p.Scope.File, p.EntityPath, key, $"{type.Name} has no field '{LogText.Clean(key, 60)}'");
             object? v;
             try { v = Convert(value, AuthoredMembers.ValueType(m), p.Scope); }
             catch (TemplateException) { throw; }

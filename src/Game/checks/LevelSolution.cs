@@ -62,7 +62,7 @@ public sealed class LevelSolution
     {
         foreach (var (key, _) in document)
             if (!TopLevelKeys.Contains(key))
-                throw new FormatException($"unknown top-level key '{key}' (a level file has {string.Join(", ", TopLevelKeys.Select(k => $"'{k}'"))})");
+                throw new FormatException($"unknown top-level key '{LogText.Clean(key, 60)}' (a level file has {string.Join(", ", TopLevelKeys.Select(k => $"'{k}'"))})");
         var steps = new List<SolutionStep>();
         var warnings = new List<string>();
         if (document["solution"] is not JsonNode listNode) throw new FormatException("no 'solution' list: the check needs the input that solves the level");
@@ -82,7 +82,7 @@ public sealed class LevelSolution
                 throw new FormatException($"solution step at {steps[i].At.ToString(CultureInfo.InvariantCulture)} s begins before the one before it ends");
         if (document["expect"] is not JsonNode expectNode) throw new FormatException("no 'expect': say whether the solution must \"win\" or \"lose\"");
         if (expectNode is not JsonValue ev || !ev.TryGetValue<string>(out var expect)) throw new FormatException("expect: expected \"win\" or \"lose\"");
-        if (expect is not ("win" or "lose")) throw new FormatException($"'expect' is '{expect}', not \"win\" or \"lose\"");
+        if (expect is not ("win" or "lose")) throw new FormatException($"'expect' is '{LogText.Clean(expect, 60)}', not \"win\" or \"lose\"");
         if (document["within"] is not JsonNode withinNode) throw new FormatException("no 'within': say in how many seconds the outcome must come");
         double within = Number(withinNode, "within");
         if (within <= 0) throw new FormatException("'within' must be more than 0 seconds");
@@ -99,8 +99,8 @@ public sealed class LevelSolution
     {
         var unknown = s.Select(kv => kv.Key).Where(k => !StepKeys.Contains(k)).ToList();
         if (!Kinds.Any(k => s[k] is not null))
-            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag' (or a 'trace', a point a frame), or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{unknown[0]}'" : ""));
-        if (unknown.Count > 0) throw new FormatException($"unknown key '{unknown[0]}' (a step has {string.Join(", ", StepKeys.Select(k => $"'{k}'"))})");
+            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag' (or a 'trace', a point a frame), or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{LogText.Clean(unknown[0], 60)}'" : ""));
+        if (unknown.Count > 0) throw new FormatException($"unknown key '{LogText.Clean(unknown[0], 60)}' (a step has {string.Join(", ", StepKeys.Select(k => $"'{k}'"))})");
         if (s["at"] is not JsonNode atNode) throw new FormatException("no 'at': say when the step starts, in seconds after the level is loaded");
         double at = Number(atNode, "at");
         if (at < 0) throw new FormatException("'at' is negative");

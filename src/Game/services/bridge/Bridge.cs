@@ -128,7 +128,7 @@ public class Bridge : Component
     {
         var url = settings.Page(operation);
         if (url is null) { Log.Warn($"{operation}: no address is set for this page"); return; }
-        if (urlOpener is null) { Log.Info($"{operation}: no page opener here; the page is {url}"); return; }
+        if (urlOpener is null) { Log.Info($"{operation}: no page opener here; the page is {LogText.Clean(url)}"); return; }
         urlOpener.Open(url);
     }
 

@@ -133,7 +133,7 @@ public sealed class ServiceSettings
                     foreach (var p in pages.EnumerateObject())
                     {
                         if (p.Value.ValueKind == JsonValueKind.String) _pages[p.Name] = p.Value.GetString() ?? "";
-                        else Log.Warn($"services: {source}: the address of page \"{p.Name}\" is not a text; ignored");
+                        else Log.Warn($"services: {source}: the address of page {LogText.Quote(p.Name, 60)} is not a text; ignored");
                     }
             }
             if (root.TryGetProperty("videoNoFill", out var noFill))

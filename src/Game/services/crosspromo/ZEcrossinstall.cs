@@ -303,7 +303,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
         var url = input?.GameUrl;
         if (string.IsNullOrEmpty(url)) { Log.Warn("cross-promotion: the shown game has no page"); return; }
         var opener = urlOpener ?? (Bridge.instance.Exists() ? Bridge.instance.urlOpener : null);
-        if (opener is null) { Log.Info($"cross-promotion: no page opener here; the page is {url}"); return; }
+        if (opener is null) { Log.Info($"cross-promotion: no page opener here; the page is {LogText.Clean(url)}"); return; }
         opener.Open(url);
     }
 
