@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = Options.Parse(args);
         if (options.Help)
         {
@@ -23,6 +24,7 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.Version) return AppVersion.Print(options.DataDir);
         // the data folder must be one before anything is kept in it (a file or a device would take nothing)
         if ((options.DataDir is not null || !options.Headless) && DataFolderCheck.Problem(options.DataDir ?? KeyValueStore.DefaultDataDir()) is { } badFolder)
         {
@@ -30,14 +32,16 @@ public static class Program
             return 2;
         }
         // what needs no window runs before anything looks for a display
+        if (options.WriteIcons is { } iconDir) return IconFiles.Run(iconDir);
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         if (options.Gallery is not null && DisplayProbe.WhyNoWindow() is { } noGalleryWindow) return SayNoWindow(noGalleryWindow);
+        using var log = options.Gallery is null ? LogFile.Begin() : null; // a game's run writes knotwick.log
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
-            return Run(options, fontsFound);
+            return Run(options, fontsFound, log!);
         }
         catch (Exception e)
         {
@@ -57,13 +61,14 @@ public static class Program
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
-    private static int Run(Options options, Task<Fonts.Faces> fontsFound)
+    private static int Run(Options options, Task<Fonts.Faces> fontsFound, LogFile log)
     {
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
+        log.Open(dataDir);
         // the window library would crash without a display it can open: say so before it is asked for a window
         if (DisplayProbe.WhyNoWindow() is { } noWindow) return SayNoWindow(noWindow);
         // where the made sounds and the prepared pictures are kept, set before any worker uses them
@@ -78,6 +83,7 @@ public static class Program
         var sceneReady = StartupThreads.Start("scene", () => BuildScene(options, view, dataDir));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -88,7 +94,8 @@ public static class Program
         TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        // the frames are paced by our own sleep (see FramePacer), not by the window library's spinning wait
+        Raylib.SetTargetFPS(0);
 
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
@@ -107,7 +114,7 @@ public static class Program
         if (hooks is null) return 1;
 
         var frame = new WindowFrame(scene, renderer, view);
-        WindowLoop.Run(frame, hooks);
+        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
 
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
@@ -127,7 +134,7 @@ public static class Program
     {
         // the level the scene was started in
         int startLevel = options.Level ?? game?.currentLevelID ?? 1;
-        var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit() };
+        var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit(), new WindowIcon() };
         // frame times are kept only where they are reported
         if (bench || options.Frames is not null)
             hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024));
@@ -171,15 +178,9 @@ public static class Program
         StartupProfile.Start(dataDir);
         var store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
-        // Before the first frame only the sounds the cache lacks are made, on two workers (music first): a sound
-        // played before it is made is made where it is played, and one the cache holds needs only its length
-        // (read from the file's header) until the sound device opens. The rest are read after the first frame.
-        _ = Task.Run(() =>
-        {
-            StartupThreads.Lower();
-            var missing = SoundBank.Names.Where(n => !bank.IsCached(n)).ToList();
-            if (missing.Count > 0) bank.Preload(missing, threads: 2);
-        });
+        // No sound is made or read before the first frame: until the sound device opens (after it), a sound needs only
+        // its length, which is known ahead (see SoundLengths); then they are read or made on two workers, what is
+        // already playing first.
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -227,6 +228,8 @@ public static class Program
                 Messaging = settings.PushInboxFolder(dataDir) is { } inbox ? new InboxPushMessaging(inbox) : null,
             };
             controller = GameSetup.Create(scene, loader, bank, services);
+            // each level's load has the next one built ahead on a worker, so that its win need not build it
+            controller.prepareNextLevel = true;
             // the screen controller chooses the first screen; --level and the level tools start straight in a level
             bool straightIn = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto || options.Watch;
             if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();

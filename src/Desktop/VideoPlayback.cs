@@ -21,7 +21,7 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
 
     private readonly RaylibRenderer _renderer;
     private readonly List<Playing> _playing = new();
-    private readonly List<VideoPlayer> _players = new();
+    private readonly ComponentQuery<VideoPlayer> _players = new(includeInactive: true);
 
     private bool IsPlaying(VideoPlayer player)
     {
@@ -36,8 +36,7 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
 
     public unsafe void Update(Scene scene)
     {
-        var players = _players; // kept from frame to frame: looking for players each frame allocates nothing
-        scene.Root.GetComponentsInChildren(players, includeInactive: true);
+        var players = _players.In(scene); // looked for again only when the tree has changed
         // stopped, removed, restarted or retargeted players let their decoders go
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -49,8 +48,9 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
                 _playing.RemoveAt(i);
             }
         }
-        foreach (var player in players)
+        for (int k = 0; k < players.Count; k++)
         {
+            var player = players[k];
             if (!player.isPlaying || player.url is not { Length: > 0 } file || player.targetTexture is not { Released: false } target) continue;
             if (IsPlaying(player)) continue;
             if (FfmpegVideo.Ffmpeg is null)
@@ -68,7 +68,6 @@ internal sealed class VideoPlayback : IFrameHook, IDisposable
             var rt = _renderer.TargetFor(p.Target);
             fixed (byte* px = p.Frame) Raylib.UpdateTexture(rt.Texture, px);
         }
-        players.Clear();
     }
 
     public void Dispose()

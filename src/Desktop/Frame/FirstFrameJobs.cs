@@ -15,8 +15,9 @@ internal sealed class FirstFrameJobs(SoundOutput sound, Action? afterFirstFrame,
     {
         if (frame.Number != 1) return;
         Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-        // the sounds the cache holds are read now, before the sound device asks for what is playing
-        _ = Task.Run(() => { StartupThreads.Lower(); return SoundBank.Shared.Preload(threads: 2); });
+        // the sounds are read or made now, on two workers, what is already playing first (the device starts each as it comes)
+        var playing = frame.Scene.Audio.Sources.Where(s => s.isPlaying && s.clip is not null).Select(s => s.clip!.Name).ToList();
+        _ = Task.Run(() => { StartupThreads.Lower(); return SoundBank.Shared.Preload(threads: 2, first: playing); });
         sound.Open();
         trace("audio");
         // the pictures the first screen did not show are prepared now, on few workers, while the player looks

@@ -59,7 +59,7 @@ internal sealed class FrameMeter : IFrameHook
         int skip = Math.Min(ms.Count - 1, ms.Count / 4);
         var steady = ms.Skip(skip).OrderBy(x => x).ToList();
         double Pct(double p) => steady[Math.Clamp((int)(p * (steady.Count - 1)), 0, steady.Count - 1)];
-        Log.Info($"frame time over {steady.Count} steady frames: median {Pct(0.5):0.00} ms, 95th percentile {Pct(0.95):0.00} ms (first frame {ms[0]:0.0} ms)");
+        Log.Info($"frame time over {steady.Count} steady frames: median {Pct(0.5):0.00} ms, 95th percentile {Pct(0.95):0.00} ms, 99th {Pct(0.99):0.00} ms (first frame {ms[0]:0.0} ms)");
         // allocation of the frames in which nothing happened (nothing made, destroyed or started, the mouse up)
         var quiet = _bytes.Skip(skip).Where(b => b >= 0).OrderBy(b => b).ToList();
         if (quiet.Count > 0)

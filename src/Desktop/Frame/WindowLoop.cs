@@ -10,7 +10,8 @@ internal static class WindowLoop
 {
     private static readonly Color Letterbox = new(13, 10, 24, 255);
 
-    public static void Run(WindowFrame frame, IReadOnlyList<IFrameHook> hooks)
+    /// <param name="pacer">Keeps the frames to their rate (none: as fast as they come).</param>
+    public static void Run(WindowFrame frame, IReadOnlyList<IFrameHook> hooks, FramePacer? pacer)
     {
         var scene = frame.Scene;
         while (!Raylib.WindowShouldClose() && !scene.QuitRequested)
@@ -22,6 +23,7 @@ internal static class WindowLoop
             scene.Step();
             for (int i = 0; i < hooks.Count; i++) hooks[i].AfterStep(frame);
             Raylib.EndDrawing();
+            pacer?.Wait();
             for (int i = 0; i < hooks.Count; i++) hooks[i].AfterShow(frame);
             if (frame.Last) break;
         }

@@ -46,6 +46,13 @@ public class GameController : Component
     /// <summary>The level after the one in play, when its file is there but the loader refused it at the win; 0 otherwise.</summary>
     [NotSerialized] public int refusedLevel;
 
+    /// <summary>
+    /// Whether each level's load has the next level read and trial-built on a worker, in a scene of its own, so that
+    /// the win (which must know whether the next level can be opened) does not build it in its own frame. The window
+    /// sets it; checks and tools leave it off.
+    /// </summary>
+    [NotSerialized] public bool prepareNextLevel;
+
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
     [NotSerialized] public ContentLoader? contentLoader;
 
@@ -174,7 +181,22 @@ public class GameController : Component
         }
 
         if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
+        if (prepareNextLevel) PrepareNextLevel();
         return true;
+    }
+
+    /// <summary>
+    /// Reads and trial-builds the level after the one in play on a worker, in a scene and with a loader of its own
+    /// (it reaches nothing of this game), and hands the file and its verdict to this game's loader: the win then finds
+    /// it built. A level the worker finds broken is left to the win's own trial build, which says why.
+    /// </summary>
+    public Task PrepareNextLevel()
+    {
+        int next = currentLevelID + 1;
+        var loader = Loader;
+        if (next > SectionSettings.TotalLevel || !loader.Exists(PathOf(next))) return Task.CompletedTask;
+        var bank = SoundBank.Shared;
+        return Task.Run(() => LevelWarmUp.Prepare(loader.RootDir, next, bank, loader));
     }
 
     /// <summary>

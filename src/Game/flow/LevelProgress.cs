@@ -39,7 +39,8 @@ public sealed class LevelProgress
     /// <summary>
     /// Moves the saved progress on past <paramref name="level"/> (won or skipped) and saves it in one write: the
     /// highest open level opens the next one, the last level records that all were passed; the current level always
-    /// moves on, both within 0 … the level count. Returns the new current level.
+    /// moves on, both within 0 … the level count. Returns the new current level. The file is written on a worker
+    /// (the frame of the win pays only for taking the values); a game that is closed waits for it.
     /// </summary>
     public int AdvancePast(int level)
     {
@@ -60,7 +61,10 @@ public sealed class LevelProgress
             SectionSettings.CurrentLevel = next;
         }
         finally { store.AutoSave = autoSave; }
-        if (!store.Flush()) Log.Warn("the progress advance could not be saved to disk: it is kept in memory");
+        store.FlushInBackground().ContinueWith(static saved =>
+        {
+            if (!saved.Result) Log.Warn("the progress advance could not be saved to disk: it is kept in memory");
+        }, TaskScheduler.Default);
         return next;
     }
 

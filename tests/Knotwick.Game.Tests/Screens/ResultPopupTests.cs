@@ -343,8 +343,10 @@ public sealed class ResultPopupTests
         g.Game.LoadLevel(2);
         g.Scene.Step(PopupGame.Dt);
         g.Game.DoWin();
-        // the game is closed (or dies) here, before the popup: what is on disk keeps the win
+        // the game is closed (or dies) here, before the popup: what is on disk keeps the win (written by a worker
+        // from the win on, so that the frame of the win does not wait for the disk)
         Assert.False(g.Win.Entity.ActiveSelf);
+        Prefs.Store.WaitForSaves();
         Assert.Equal((3, 3), SavedOnDisk(data.Path));
 
         g.Seconds(1.6);
