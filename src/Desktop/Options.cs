@@ -117,7 +117,7 @@ public sealed class Options
         sb.AppendLine();
         sb.AppendLine("Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);");
         sb.AppendLine("          mouse wheel over the game = pinch; F11 = fullscreen.");
-        sb.AppendLine("The window needs a display (DISPLAY or WAYLAND_DISPLAY); --check-levels and --help run without one.");
+        sb.AppendLine("The window needs an X display (DISPLAY; a Wayland desktop gives one through XWayland); --check-levels and --help run without one.");
         return sb.ToString();
     }
 
