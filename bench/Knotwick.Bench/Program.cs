@@ -19,6 +19,7 @@ public static class Program
             case "twin-cold": Rows.TwinCold(rounds: Arg(1, 7), frames: Arg(2, 10)); return;
             case "first-load": Rows.FirstLoad(Arg(1, 4)); return;
             case "win-frame": WinFrame.Run(Arg(1, 3)); return;
+            case "move-probe": MoveProbe.Run(Arg(1, 7)); return;
             case "sounds":
                 foreach (var name in Knotwick.Game.SoundBank.Names.OrderBy(n => n))
                 {

@@ -33,8 +33,9 @@ public static class Program
         }
         // what needs no window runs before anything looks for a display
         if (options.WriteIcons is { } iconDir) return IconFiles.Run(iconDir);
-        if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
+        if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
+        if (options.Search is not null) return SearchCommand.Run(options);
         if (options.Gallery is not null && DisplayProbe.WhyNoWindow() is { } noGalleryWindow) return SayNoWindow(noGalleryWindow);
         using var log = options.Gallery is null ? LogFile.Begin() : null; // a game's run writes knotwick.log
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
@@ -106,15 +107,18 @@ public static class Program
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
+        // each press where it happened, from the window's own callbacks; else the X server's raw buttons beside its state
+        var heard = WindowPointerEvents.TryHook(Console.Error.WriteLine);
+        using var mouse = new MouseInput(() => renderer.View, heard, heard is null ? RawButtons.TryOpen(Console.Error.WriteLine) : null);
         scene.InputSource = new TouchEmulation(mouse);
         using var videos = new VideoPlayback(renderer);
         using var sound = new SoundOutput(scene.Audio);
-        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame);
+        var pacer = bench ? null : new FramePacer(scene.TargetFrameRate);
+        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame, pacer);
         if (hooks is null) return 1;
 
         var frame = new WindowFrame(scene, renderer, view);
-        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
+        WindowLoop.Run(frame, hooks, pacer);
 
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
@@ -130,15 +134,16 @@ public static class Program
     /// pointer (and a fixed 1/60 s frame clock) over from the mouse.
     /// </summary>
     private static List<IFrameHook>? Hooks(Options options, Scene scene, ContentLoader? loader, GameController? game, MouseInput mouse,
-                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame)
+                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame, FramePacer? pacer)
     {
         // the level the scene was started in
         int startLevel = options.Level ?? game?.currentLevelID ?? 1;
         var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit(), new WindowIcon() };
         // frame times are kept only where they are reported
         if (bench || options.Frames is not null)
-            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024));
-        if (options.Solve && loader is not null && SolutionInput.ForLevel(loader, startLevel, mouse) is { } solution)
+            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024, pacer));
+        if (options.Solve && loader is not null
+            && (options.SolveFile is { } file ? SolutionInput.ForFile(file, mouse) : SolutionInput.ForLevel(loader, startLevel, mouse)) is { } solution)
         {
             // the solution's wheel steps become two fingers as the mouse wheel does
             scene.InputSource = new TouchEmulation(solution);

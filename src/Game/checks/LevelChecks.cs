@@ -54,8 +54,8 @@ public static class LevelChecks
     /// <summary>How long of real time a level's check (its two plays) may take; shipped levels take a fraction of a second.</summary>
     public static readonly TimeSpan DefaultWallClock = TimeSpan.FromSeconds(60);
 
-    /// <summary>Checks every level file of the folder (null or empty: the shipped levels), one row each.</summary>
-    public static List<LevelCheckRow> CheckFolder(string? dir, Action<LevelCheckRow>? onRow = null, TimeSpan? wallClock = null)
+    /// <summary>Checks every level file of the folder (null or empty: the shipped levels), one row each; with <paramref name="only"/>, level N alone.</summary>
+    public static List<LevelCheckRow> CheckFolder(string? dir, Action<LevelCheckRow>? onRow = null, int? only = null, TimeSpan? wallClock = null)
     {
         var loader = LoaderFor(dir);
         var folder = LevelFolder(loader);
@@ -64,6 +64,7 @@ public static class LevelChecks
         var rows = new List<LevelCheckRow>();
         foreach (var (id, file) in LevelFiles(folder))
         {
+            if (only is { } wanted && id != wanted) continue;
             var row = id is { } n
                 ? Check(loader, n, wallClock)
                 : new LevelCheckRow(Path.GetFileName(file), "-", "-", null, 0, 0,

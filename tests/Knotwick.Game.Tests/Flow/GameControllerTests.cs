@@ -110,19 +110,26 @@ public class GameControllerTests
     }
 
     [Theory]
+    // the level file says whether its hint shows at load, whatever its number
     [InlineData(1, true)]
-    [InlineData(2, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
     [InlineData(3, false)]
-    public void The_first_hint_shows_at_once_on_levels_1_and_2_only(int id, bool shown)
+    public void The_first_hint_shows_at_once_only_where_the_level_asks_for_it(int id, bool hintAtLoad)
     {
         using var f = new FlowFixture();
-        f.WritePlainLevels(id);
+        f.WritePlainLevel(id, hintAtLoad);
         f.Frames(1);
         f.Game.LoadLevel(id);
+        f.Frames(1);
 
         var step = f.Live!.Find("Step")!;
-        Assert.Equal(shown, step.ActiveSelf);
-        Assert.Equal(!shown, f.HintBadge.ActiveSelf);
+        Assert.Equal(hintAtLoad, step.ActiveSelf);
+        Assert.Equal(hintAtLoad, f.Game.currentLevel!.tutorial!.playing);
+        Assert.Equal(!hintAtLoad, f.HintBadge.ActiveSelf);
+        // a hint that shows is not sold again
+        Assert.Equal(!hintAtLoad, f.GamePlay.btnHint!.interactable);
         Assert.False(f.Copy!.Find("Step")!.ActiveSelf);
     }
 
@@ -385,4 +392,28 @@ public class GameControllerServiceTests
         Assert.Equal(new[] { new CaptureRect(0, 0, 600, 1000) }, capture.Taken);
         Assert.Equal(new[] { sound.hintButton }, sound.Played);
     }
+
+    [Fact]
+    public void Unloading_a_level_lets_go_of_the_level_files_no_level_uses_and_keeps_the_shared_pieces()
+    {
+        using var g = new Screens.PopupGame();
+        var loader = g.Game.contentLoader!;
+        g.Game.LoadLevel(3);
+        g.Scene.Step(Screens.PopupGame.Dt);
+        Assert.Contains("Level/lv3", loader.CachedPaths);
+        g.Game.LoadLevel(4);
+        Assert.DoesNotContain("Level/lv3", loader.CachedPaths);
+        Assert.Contains("Level/lv4", loader.CachedPaths);
+        Assert.Contains("Prefabs/Rope", loader.CachedPaths);
+
+        g.Game.DestroyLevel(); // home from a popup
+        Assert.DoesNotContain(loader.CachedPaths, p => p.StartsWith("Level/"));
+        Assert.Contains("Prefabs/Rope", loader.CachedPaths);
+
+        // read again when it is next played
+        Assert.True(g.Game.LoadLevel(3));
+        Assert.Equal("lv3", g.Game.currentLevelRoot!.Name);
+        Assert.Empty(g.Errors);
+    }
 }
+

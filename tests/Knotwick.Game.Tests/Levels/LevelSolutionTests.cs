@@ -69,6 +69,7 @@ public class LevelSolutionTests
     [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1], "hold": 601 } ], "expect": "win", "within": 3 }""", "'hold' is 601 s")]
     [InlineData("""{ "solution": [ { "at": 0, "press": [1e39, 1] } ], "expect": "win", "within": 3 }""", "press: 1e39 is not a finite number")]
     [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1], "clicks": -1000000 } ], "expect": "win", "within": 3 }""", "clicks: at most 600 notches a step")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1] } ], "expect": "win", "within": 3, "shortcut": "" }""", "shortcut: expected a line saying why")]
     public void AnAuthorsSlipIsNamed(string json, string message)
     {
         var ex = Assert.Throws<FormatException>(() => Read(json));

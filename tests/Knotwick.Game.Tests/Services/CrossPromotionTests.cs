@@ -17,7 +17,7 @@ internal sealed class CrossRig : IDisposable
     public bool online = true;
     private readonly Action<LogLevel, string> _sink;
 
-    // room for a busy machine: only a test of the timeout itself sets a short one
+    /// <param name="timeoutSeconds">Each download's time; room for a busy machine unless a test wants one to run out.</param>
     public CrossRig(float timeoutSeconds = 10f)
     {
         Mp4 = LoopbackServer.MakeMp4(Dir) ?? MissingFfmpeg();
@@ -277,7 +277,7 @@ public sealed class CrossPromotionTests
             records.Add(rig.Record(i, "Game " + i));
         }
         rig.Update(string.Join(";", records));
-        Assert.True(rig.Cross.PlayableRecords().Count == count, "the videos were not downloaded: " + string.Join(" | ", rig.LinesSince(0)));
+        Assert.True(rig.Cross.PlayableRecords().Count == count, "the videos did not download:\n" + string.Join("\n", rig.LinesSince(0)));
         return rig;
     }
 
