@@ -141,7 +141,7 @@ public sealed class Options
         sb.AppendLine("          mouse wheel over the game = pinch; Esc = back (on the main menu: quit, pressed twice);");
         sb.AppendLine("          M = sound on/off; R = play the level again; Backspace or Ctrl+Z = take back the last move;");
         sb.AppendLine("          F11 = fullscreen; F3 = frame-rate meter.");
-        sb.AppendLine("The window needs a display (DISPLAY or WAYLAND_DISPLAY); --check-levels and --help run without one.");
+        sb.AppendLine("The window needs an X display (DISPLAY; a Wayland desktop gives one through XWayland); --check-levels and --help run without one.");
         return sb.ToString();
     }
 

@@ -25,12 +25,18 @@ public static class Program
             return 2;
         }
         if (options.Version) return AppVersion.Print(options.DataDir);
+        // the data folder must be one before anything is kept in it (a file or a device would take nothing)
+        if ((options.DataDir is not null || !options.Headless) && DataFolderCheck.Problem(options.DataDir ?? KeyValueStore.DefaultDataDir()) is { } badFolder)
+        {
+            Console.Error.WriteLine($"Knotwick: {badFolder}");
+            return 2;
+        }
         // what needs no window runs before anything looks for a display
         if (options.WriteIcons is { } iconDir) return IconFiles.Run(iconDir);
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         if (options.Search is not null) return SearchCommand.Run(options);
-        if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
+        if (options.Gallery is not null && DisplayProbe.WhyNoWindow() is { } noGalleryWindow) return SayNoWindow(noGalleryWindow);
         using var log = options.Gallery is null ? LogFile.Begin() : null; // a game's run writes knotwick.log
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
@@ -47,17 +53,11 @@ public static class Program
 
     public const string NoDisplayLine = "no display: set DISPLAY, or run under xvfb-run";
 
-    private static int SayNoDisplay()
+    private static int SayNoWindow(string why)
     {
-        Console.Error.WriteLine(NoDisplayLine);
+        Console.Error.WriteLine(why);
         return 1;
     }
-
-    /// <summary>On Linux, a window needs an X or Wayland display; without one the window library would crash.</summary>
-    private static bool NoDisplay() =>
-        OperatingSystem.IsLinux() &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
@@ -70,11 +70,12 @@ public static class Program
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
         log.Open(dataDir);
-        // the window library would crash without a display: say so before it is asked for a window
-        if (NoDisplay()) return SayNoDisplay();
+        // the window library would crash without a display it can open: say so before it is asked for a window
+        if (DisplayProbe.WhyNoWindow() is { } noWindow) return SayNoWindow(noWindow);
         // where the made sounds and the prepared pictures are kept, set before any worker uses them
         SoundBank.Shared.CacheDir = Path.Combine(dataDir, "sound-cache");
         TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
+        CacheLeftovers.RemoveIn(SoundBank.Shared.CacheDir, Path.Combine(dataDir, "picture-cache"));
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);
@@ -230,8 +231,8 @@ public static class Program
                 Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes, inBackground: true),
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
-                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
-                Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
+                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds), maxBytes: settings.RemoteConfigMaxBytes),
+                Messaging = settings.PushInboxFolder(dataDir) is { } inbox ? new InboxPushMessaging(inbox) : null,
             };
             controller = GameSetup.Create(scene, loader, bank, services);
             // each level's load has the next one built ahead on a worker, so that its win need not build it

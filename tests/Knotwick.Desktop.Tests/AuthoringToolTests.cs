@@ -83,12 +83,7 @@ public sealed class AuthoringToolTests : IDisposable
     [Fact]
     public void Gallery_writes_a_start_and_an_end_picture_of_every_level_and_a_contact_sheet()
     {
-        bool xvfb = GameProcess.XvfbRun is not null;
-        if (!xvfb)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb (.ci/run does)");
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return;
-        }
+        bool xvfb = GameProcess.UnderXvfb();
         var gallery = Path.Combine(_dir, "gallery");
         var run = GameProcess.Run(new[] { "--gallery", gallery }, underXvfb: xvfb,
                                   env: new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg") });

@@ -27,12 +27,8 @@ public sealed class PointerJumpWindowTests : IDisposable
     [Fact]
     public async Task A_click_straight_after_a_jump_onto_LEVELS_opens_the_level_list()
     {
-        if (GameProcess.XvfbRun is not { } xvfb || Which("xdotool") is null)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run or xdotool is missing: ./run-tests installs Debian's xvfb and xdotool");
-            _out.WriteLine("no xvfb-run or no xdotool here: the jump-and-click check did not run (it always runs in CI)");
-            return;
-        }
+        Assert.True(GameProcess.XvfbRun is not null && Which("xdotool") is not null, "xvfb-run and xdotool are needed: run ./run-tests, which installs Debian's xvfb and xdotool");
+        var xvfb = GameProcess.XvfbRun!;
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"),

@@ -6,6 +6,7 @@ namespace Knotwick.Desktop.Tests;
 public sealed class VideoDecodeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-video-").FullName;
+    private const string FfmpegNeeded = "ffmpeg is needed: run ./run-tests, which installs Debian's ffmpeg";
 
     public void Dispose()
     {
@@ -15,11 +16,7 @@ public sealed class VideoDecodeTests : IDisposable
     [Fact]
     public void An_mp4_made_by_ffmpeg_decodes_to_frames_of_the_asked_size_and_colour()
     {
-        if (FfmpegVideo.Ffmpeg is null)
-        {
-            Assert.False(GameProcess.InCi, "ffmpeg is missing: ./run-tests installs Debian's ffmpeg");
-            return;
-        }
+        Assert.True(FfmpegVideo.Ffmpeg is not null, FfmpegNeeded);
         var file = Path.Combine(_dir, "clip.mp4");
         var make = Process.Start(new ProcessStartInfo(FfmpegVideo.Ffmpeg,
             new[] { "-hide_banner", "-loglevel", "error", "-f", "lavfi", "-i", "color=c=0x2060e0:s=96x128:r=10:d=0.5", "-pix_fmt", "yuv420p", "-y", file })
@@ -43,7 +40,7 @@ public sealed class VideoDecodeTests : IDisposable
     [Fact]
     public void A_file_that_is_not_a_video_ends_without_frames()
     {
-        if (FfmpegVideo.Ffmpeg is null) return;
+        Assert.True(FfmpegVideo.Ffmpeg is not null, FfmpegNeeded);
         var file = Path.Combine(_dir, "broken.mp4");
         File.WriteAllBytes(file, new byte[] { 0, 1, 2, 3, 4, 5 });
         using var video = FfmpegVideo.Start(file, 24, 36, loop: false, realTime: false)!;
@@ -55,11 +52,7 @@ public sealed class VideoDecodeTests : IDisposable
     [Fact]
     public void A_video_nothing_shows_is_not_decoded_and_shown_again_it_goes_on_where_its_clock_is()
     {
-        if (FfmpegVideo.Ffmpeg is null)
-        {
-            Assert.False(GameProcess.InCi, "ffmpeg is missing: ./run-tests installs Debian's ffmpeg");
-            return;
-        }
+        Assert.True(FfmpegVideo.Ffmpeg is not null, FfmpegNeeded);
         // one second of red, then one second of blue
         var file = Path.Combine(_dir, "two.mp4");
         var make = Process.Start(new ProcessStartInfo(FfmpegVideo.Ffmpeg, new[]

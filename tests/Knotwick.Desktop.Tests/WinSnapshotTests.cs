@@ -19,16 +19,7 @@ public sealed class WinSnapshotTests : IDisposable
     [Fact]
     public void The_snapshot_of_a_won_level_1_shows_its_rope_and_its_lit_lantern_inside_the_frame()
     {
-        bool xvfb = GameProcess.XvfbRun is not null;
-        if (!xvfb)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb (./run-tests does)");
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-            {
-                _out.WriteLine("no xvfb-run and no display here: the snapshot check did not run (it always runs in CI)");
-                return;
-            }
-        }
+        bool xvfb = GameProcess.UnderXvfb();
         var cache = Path.Combine(_dir, "cache");
         var run = GameProcess.Run(
             new[] { "--level", "1", "--solve", "--share-on-win", "--frames", "420", "--data-dir", Path.Combine(_dir, "data") },

@@ -31,5 +31,26 @@ public sealed class EntityTemplate
     public Entity Instantiate(Entity parent) =>
         (Loader ?? throw new InvalidOperationException($"{this} was not read by a loader")).Instantiate(this, parent);
 
+    /// <summary>
+    /// Whether the root of a copy would carry a component of <paramref name="type"/> (or of a type derived from it):
+    /// its own list, or the list of the template it is built from. Read from the file, nothing is built.
+    /// </summary>
+    public bool RootHas(Type type) => Has(Root, type, Loader, depth: 0);
+
+    private static bool Has(JsonObject node, Type type, ContentLoader? loader, int depth)
+    {
+        if (node["components"] is JsonArray list)
+            foreach (var c in list)
+                if (c is JsonObject co && co["type"] is JsonValue tv && tv.TryGetValue<string>(out var name)
+                    && ComponentTypes.Find(name) is { } t && type.IsAssignableFrom(t))
+                    return true;
+        if (depth < 16 && loader is not null && node["template"] is JsonValue inner && inner.TryGetValue<string>(out var path))
+        {
+            try { return Has(loader.Load(path).Root, type, loader, depth + 1); }
+            catch (TemplateException) { return false; }
+        }
+        return false;
+    }
+
     public override string ToString() => $"EntityTemplate({Path})";
 }

@@ -65,6 +65,8 @@ public sealed class LevelRun : IDisposable
     public double LoadMilliseconds { get; }
     /// <summary>Seconds of play simulated so far.</summary>
     public double SimulatedSeconds { get; private set; }
+    /// <summary>Set when a <see cref="Run"/> stopped at its wall-clock limit, before its outcome or its time.</summary>
+    public bool OutOfTime { get; private set; }
     /// <summary>Frames played since the level was loaded.</summary>
     public int Frame { get; private set; }
     /// <summary>The first outcome (<see cref="Won"/> or <see cref="Lost"/>), or null while there is none.</summary>
@@ -72,14 +74,20 @@ public sealed class LevelRun : IDisposable
     /// <summary>When the outcome came, in seconds after the level was loaded (0 while there is none).</summary>
     public double OutcomeSeconds => _bridge.Outcome is null ? 0 : _bridge.LevelTime;
 
-    /// <summary>Plays the frames from now on, for the given seconds or until the outcome; the first outcome and when it came after now.</summary>
-    public (string? outcome, double at) Run(IEnumerable<InputState> frames, double seconds)
+    /// <summary>
+    /// Plays the frames from now on, for the given seconds or until the outcome; the first outcome and when it came
+    /// after now. With <paramref name="wallClock"/>, the play also stops once it has taken that long of real time
+    /// (<see cref="OutOfTime"/> then says so): a level that steps slowly cannot hold up a check for good.
+    /// </summary>
+    public (string? outcome, double at) Run(IEnumerable<InputState> frames, double seconds, TimeSpan? wallClock = null)
     {
         foreach (var f in frames) _input.Enqueue(f);
         double start = _scene.Time;
-        int total = (int)Math.Ceiling(seconds * 60);
-        for (int i = 0; i < total && _bridge.Outcome is null; i++)
+        long total = (long)Math.Ceiling(Math.Min(seconds, 1e9) * 60);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (long i = 0; i < total && _bridge.Outcome is null; i++)
         {
+            if (wallClock is { } limit && (i & 15) == 0 && clock.Elapsed > limit) { OutOfTime = true; break; }
             _scene.Step(FrameTime);
             SimulatedSeconds += FrameTime;
             Frame++;

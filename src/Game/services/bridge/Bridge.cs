@@ -138,7 +138,7 @@ public class Bridge : Component
     {
         var url = settings.Page(operation);
         if (url is null) { Log.Warn($"{operation}: no address is set for this page"); return false; }
-        if (urlOpener is null) { Log.Info($"{operation}: no page opener here; the page is {url}"); return true; }
+        if (urlOpener is null) { Log.Info($"{operation}: no page opener here; the page is {LogText.Clean(url)}"); return true; }
         urlOpener.Open(url);
         return true;
     }
