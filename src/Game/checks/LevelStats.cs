@@ -20,6 +20,8 @@ namespace Knotwick.Game;
 public static class LevelStats
 {
     public const double GraceSeconds = 10;
+    /// <summary>Frame-clock seconds a play may spend with the game's clock held before it is given up as stuck.</summary>
+    public const double HeldClockSeconds = 30;
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>The seed of play <paramref name="play"/> of a level: a mix of the three that does not change between runs or machines.</summary>
@@ -93,12 +95,19 @@ public static class LevelStats
                 return new PlayResult(level.Name, play, PlayOutcome.Exception, 0, 0,
                                       errors.Count > 0 ? errors[0] : "the level was not loaded");
             double start = scene.Time;
+            double heldSince = double.NaN;
             while (true)
             {
                 scene.Step(FrameSeconds);
                 double t = scene.Time - start;
                 if (errors.Count > 0) return new PlayResult(level.Name, play, PlayOutcome.Exception, t, lastInput(), errors[0]);
                 if (bridge.Outcome is { } o) return new PlayResult(level.Name, play, o, t, lastInput(), null);
+                // the level's clock stands still under a video or a prompt: a play that leaves one up would never end
+                if (!scene.ClockHeld) heldSince = double.NaN;
+                else if (double.IsNaN(heldSince)) heldSince = scene.UnheldTime;
+                else if (scene.UnheldTime - heldSince > HeldClockSeconds)
+                    return new PlayResult(level.Name, play, PlayOutcome.NoOutcome, t, lastInput(),
+                                          $"the game's clock stayed held for {HeldClockSeconds:0} s (something over the level); {LeftInPlay(game.currentLevelRoot)}");
                 if (giveUp(t))
                     return new PlayResult(level.Name, play, PlayOutcome.NoOutcome, t, lastInput(), LeftInPlay(game.currentLevelRoot));
             }

@@ -89,8 +89,7 @@ public sealed class RandomPlayer : IInputSource
         {
             var piece = draggables[_rng.Next(draggables.Count)];
             var from = cam!.WorldToScreen(new Vector2(piece.Position.X, piece.Position.Y));
-            Drag(from, AnyPoint(scene), Frames(0.2, 1.0), Frames(0, 0.4));
-            Count("drag");
+            if (Drag(scene, from, AnyPoint(scene), Frames(0.2, 1.0), Frames(0, 0.4))) Count("drag");
             return;
         }
         if (roll < 0.45 && zoomables.Count > 0)
@@ -104,8 +103,7 @@ public sealed class RandomPlayer : IInputSource
         }
         if (roll < 0.5)
         {
-            Drag(AnyPoint(scene), null, 0, Frames(0, 0.5));
-            Count("press");
+            if (Drag(scene, AnyPoint(scene), null, 0, Frames(0, 0.5))) Count("press");
             return;
         }
         // half the swipes cross a piece that can be cut, as a player aims at a rope; the others go from one
@@ -126,8 +124,7 @@ public sealed class RandomPlayer : IInputSource
             a = across ? EdgePoint(scene) : AnyPoint(scene);
             b = across ? EdgePoint(scene) : AnyPoint(scene);
         }
-        Drag(a, b, Frames(0.08, 0.35), 0);
-        Count("swipe");
+        if (Drag(scene, a, b, Frames(0.08, 0.35), 0)) Count("swipe");
     }
 
     private void Count(string kind) => Gestures[kind] = Gestures.GetValueOrDefault(kind) + 1;
@@ -162,9 +159,18 @@ public sealed class RandomPlayer : IInputSource
         for (int i = 0; i < frames; i++) _queue.Enqueue(new InputState { Position = _pos });
     }
 
-    /// <summary>Pressed at <paramref name="from"/>, moved in a line to <paramref name="to"/> (when given), held, released.</summary>
-    private void Drag(Vector2 from, Vector2? to, int moveFrames, int holdFrames)
+    /// <summary>
+    /// Pressed at <paramref name="from"/>, moved in a line to <paramref name="to"/> (when given), held, released.
+    /// A press that would land on the interface (the top bar's buttons reach a little below the bar: skip or a
+    /// hint would open a video over the level) is not made: the player idles as long instead, and false is returned.
+    /// </summary>
+    private bool Drag(Scene scene, Vector2 from, Vector2? to, int moveFrames, int holdFrames)
     {
+        if (UIRaycast.IsPointerOver(scene, from))
+        {
+            Idle(moveFrames + holdFrames + 2);
+            return false;
+        }
         _queue.Enqueue(new InputState { Down = true, Held = true, Position = from });
         var end = from;
         if (to is { } target)
@@ -175,6 +181,7 @@ public sealed class RandomPlayer : IInputSource
         }
         for (int i = 0; i < holdFrames; i++) _queue.Enqueue(new InputState { Held = true, Position = end });
         _queue.Enqueue(new InputState { Up = true, Position = end });
+        return true;
     }
 
     /// <summary>One wheel notch a frame over the point, as the window's mouse gives them.</summary>

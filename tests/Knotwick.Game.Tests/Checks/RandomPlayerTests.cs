@@ -54,6 +54,33 @@ public class RandomPlayerTests
                         $"{f.Position} is outside the play area"));
     }
 
+    /// <summary>
+    /// The player never presses on the interface: a button over the play area (as the top bar's reach a little
+    /// below the bar, where skip or a hint opens a video that holds the level's clock) is idled over, not pressed.
+    /// </summary>
+    [Fact]
+    public void NeverPressesOnTheInterface()
+    {
+        var (scene, root) = Board();
+        scene.Batch(() =>
+        {
+            var canvas = scene.CreateEntity("Canvas");
+            canvas.AddComponent<Canvas>();
+            var e = scene.CreateEntity("Button", canvas);
+            var rt = e.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f);
+            rt.sizeDelta = new Vector2(400, 400);
+            e.AddComponent<Image>();
+            e.AddComponent<Button>();
+        });
+        scene.Step(1f / 60f);
+        var player = new RandomPlayer(3, playFor: 30, () => root);
+        var presses = Frames(player, scene, 60 * 30).Where(f => f.Down).ToList();
+
+        Assert.True(presses.Count > 20, $"{presses.Count} presses");
+        Assert.All(presses, f => Assert.False(UIRaycast.IsPointerOver(scene, f.Position), $"pressed on the button at {f.Position}"));
+    }
+
     [Fact]
     public void StopsAfterItsTimeWhenNoRopeIsWholeAndASeedRepeatsItsGame()
     {
