@@ -31,6 +31,7 @@ internal static class WoodsSprites
         add(GameArt.World("fern", 0.9f, 0.6f, Fine, 90, 60, FernPic));
         add(GameArt.World("owl", 0.5f, 0.62f, Fine, 50, 62, Owl));
         add(GameArt.World("firefly", 0.3f, 0.3f, Fine, 30, 30, FireflyPic));
+        add(GameArt.World("ferry", 1.1f, 0.6f, Fine, 110, 60, Ferry));
     }
 
     // ---- the sky and the trees behind the level ----
@@ -348,6 +349,31 @@ internal static class WoodsSprites
         r.Fill(Shape.Polygon(23, 29, 27, 29, 25, 34), AmberDark);
         foreach (float x in new[] { 19f, 31f })
             r.Fill(Shape.Capsule(x - 3, 58, x + 3, 58, 2.4f), Brass);
+    }
+
+    /// <summary>
+    /// The ferry: a wooden tray with a high back on its left and its right side open (so what rides in it rolls out when it stops at the right), hung by two cords from a pulley
+    /// that runs along its track. Drawn so the tray's floor is the bottom fifth of the box and the back its left tenth.
+    /// </summary>
+    static void Ferry(Raster r)
+    {
+        var floor = Shape.RoundRect(2, 46, 108, 58, 3);
+        var back = Shape.RoundRect(2, 20, 12, 58, 3);
+        var tray = Shape.UnionAll(floor, back);
+        // the cords to the pulley
+        foreach (var (x0, x1) in new[] { (8f, 50f), (100f, 60f) })
+            r.Fill(Shape.Capsule(x0, 44, x1, 9, 2.4f), RopeDark);
+        var pulley = Shape.Circle(55, 8, 7);
+        r.Outline(pulley, 1.4f);
+        r.Fill(pulley, Paint.Radial(53, 6, 8, IronLight, IronDark));
+        r.Fill(Shape.Circle(55, 8, 2), Outline);
+        r.Outline(tray, 1.8f);
+        r.Fill(tray, Paint.Linear(0, 20, 0, 58, WoodLight, WoodDark));
+        foreach (float x in new[] { 30f, 58f, 84f })
+            r.Fill(Shape.Capsule(x, 47, x, 57, 1.2f), WoodGrain, 0, 0.7f);
+        r.Fill(Shape.Capsule(5, 24, 5, 54, 1.6f), Cream, 0.5f, 0.3f);
+        foreach (var (x, y) in new[] { (7f, 52f), (103f, 52f) })
+            r.Fill(Shape.Circle(x, y, 1.8f), IronDark);
     }
 
     static void FireflyPic(Raster r)
