@@ -22,6 +22,20 @@ public class LevelLayoutTests
 
     [Theory]
     [MemberData(nameof(LevelCheckTests.Levels), MemberType = typeof(LevelCheckTests))]
+    public void EveryHazardIsSeenAllTheTime(int id)
+    {
+        // left alone for its whole check time, as the devices cycle: a hazard that shrinks or grows keeps a bud in view
+        using var play = new LevelPlay(id);
+        for (double t = 0; t < play.Check.Within; t += 0.25)
+        {
+            var faults = LevelRules.HiddenHazardFaults(play.Root!);
+            Assert.True(faults.Count == 0, $"lv{id} at {t:0.00} s: " + string.Join("; ", faults));
+            play.Run(new List<InputState>(), 0.25);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelCheckTests.Levels), MemberType = typeof(LevelCheckTests))]
     public void TheGoalVisitorIsOnTheLayerThePointerSkips(int id)
     {
         using var play = new LevelPlay(id);
