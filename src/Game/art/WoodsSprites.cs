@@ -32,6 +32,8 @@ internal static class WoodsSprites
         add(GameArt.World("owl", 0.5f, 0.62f, Fine, 50, 62, Owl));
         add(GameArt.World("firefly", 0.3f, 0.3f, Fine, 30, 30, FireflyPic));
         add(GameArt.World("ferry", 1.1f, 0.6f, Fine, 110, 60, Ferry));
+        add(GameArt.World("hollow_tree", 1.8f, 9.0f, Coarse, 180, 900, HollowTree));
+        add(GameArt.World("rail_stop", 0.3f, 0.3f, Fine, 30, 30, RailStop));
     }
 
     // ---- the sky and the trees behind the level ----
@@ -374,6 +376,47 @@ internal static class WoodsSprites
         r.Fill(Shape.Capsule(5, 24, 5, 54, 1.6f), Cream, 0.5f, 0.3f);
         foreach (var (x, y) in new[] { (7f, 52f), (103f, 52f) })
             r.Fill(Shape.Circle(x, y, 1.8f), IronDark);
+    }
+
+    /// <summary>
+    /// An old tree standing at a level's side, with a hollow opening to the right: the hollow's floor is 5.6 units
+    /// below the top of the picture and its roof 4.3 (design 560 and 430), its back 0.5 right of the left edge (50).
+    /// </summary>
+    static void HollowTree(Raster r)
+    {
+        var rng = new Random(67);
+        var bole = Shape.Polygon(8, 0, 150, 0, 160, 780, 178, 900, 0, 900, 4, 780);
+        r.Outline(bole, 3f);
+        r.Fill(bole, Paint.Linear(0, 0, 170, 0, (0f, BarkLight), (0.45f, Bark), (1f, BarkDark)));
+        for (int i = 0; i < 40; i++)
+        {
+            float x = 14 + rng.NextSingle() * 140, y = rng.NextSingle() * 880;
+            r.Fill(Shape.Capsule(x, y, x + rng.NextSingle() * 4 - 2, y + 60 + rng.NextSingle() * 90, 2.2f).Intersect(bole.Grow(-2)), BarkDark, 0, 0.6f);
+        }
+        foreach (var (y0, y1) in new[] { (80f, 220f), (620f, 760f) })
+            r.Fill(Shape.Capsule(10, y0, 12, y1, 9).Intersect(bole.Grow(1)), MossDeep, 0, 0.85f);
+        // the hollow: a dark cavity with a worn lip of pale wood
+        var hollow = Shape.RoundRect(50, 430, 230, 560, 40).Intersect(bole.Grow(-1));
+        r.Fill(Shape.RoundRect(43, 423, 230, 567, 46).Intersect(bole), Paint.Linear(0, 420, 0, 570, WoodLight, Wood));
+        r.Fill(hollow, Paint.Radial(90, 500, 120, LoamDark, TreeNear));
+        r.Fill(Shape.Ellipse(110, 556, 70, 8).Intersect(hollow), BarkDark, 0, 0.8f);
+        // roots at the foot and a knot
+        foreach (var (x0, x1) in new[] { (20f, -4f), (150f, 184f) })
+            r.Fill(Shape.Capsule(x0, 850, x1, 900, 30), Paint.Linear(0, 840, 0, 900, Bark, BarkDark));
+        var knot = Shape.Ellipse(80, 300, 12, 18);
+        r.Fill(knot.Grow(3), BarkDark);
+        r.Fill(knot, Outline, 0, 0.85f);
+        r.Fill(Shape.Capsule(22, 20, 20, 880, 5), Cream, 2, 0.14f);
+    }
+
+    /// <summary>A brass clamp on a moving trap's rail, where the trap passing moves the hint on.</summary>
+    static void RailStop(Raster r)
+    {
+        var clamp = Shape.RoundRect(6, 9, 24, 21, 3).Union(Shape.Circle(15, 15, 5));
+        r.Outline(clamp, 1.4f);
+        r.Fill(clamp, Paint.Linear(6, 9, 24, 21, Brass, BrassDark));
+        r.Fill(Shape.Circle(15, 15, 1.8f), IronDark);
+        r.Fill(Shape.Capsule(9, 11.5f, 21, 11.5f, 1.2f), Cream, 0, 0.5f);
     }
 
     static void FireflyPic(Raster r)
