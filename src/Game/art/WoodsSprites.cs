@@ -34,6 +34,7 @@ internal static class WoodsSprites
         add(GameArt.World("ferry", 1.1f, 0.6f, Fine, 110, 60, Ferry));
         add(GameArt.World("hollow_tree", 1.8f, 9.0f, Coarse, 180, 900, HollowTree));
         add(GameArt.World("rail_stop", 0.3f, 0.3f, Fine, 30, 30, RailStop));
+        add(GameArt.World("toadstool", 1.2f, 0.8f, Fine, 120, 80, Toadstool));
     }
 
     // ---- the sky and the trees behind the level ----
@@ -407,6 +408,24 @@ internal static class WoodsSprites
         r.Fill(knot.Grow(3), BarkDark);
         r.Fill(knot, Outline, 0, 0.85f);
         r.Fill(Shape.Capsule(22, 20, 20, 880, 5), Cream, 2, 0.14f);
+    }
+
+    /// <summary>
+    /// A broad, flat-capped toadstool of the woods (brown and cream, not the village's red sprout): it grows under a
+    /// pinch and its cap is firm enough to roll on. The cap's top is the upper third of the box.
+    /// </summary>
+    static void Toadstool(Raster r)
+    {
+        var stem = Shape.Polygon(50, 78, 70, 78, 66, 30, 54, 30).Grow(2);
+        var cap = Shape.Ellipse(60, 24, 56, 20).Intersect(Shape.Rect(0, 0, 120, 34));
+        var gills = Shape.Ellipse(60, 33, 50, 5);
+        r.Outline(stem.Union(cap), 2f);
+        r.Fill(stem, Paint.Linear(50, 0, 70, 0, Stem, CreamShade));
+        r.Fill(gills, CreamShade, 0, 0.9f);
+        r.Fill(cap, Paint.Radial(46, 12, 62, (0f, FallenLeaf), (0.6f, Bark), (1f, BarkDark)));
+        r.Crescent(cap, 0, -4, BarkLight, 2, 0.45f);
+        foreach (var (x, y, w) in new[] { (38f, 16f, 5f), (64f, 11f, 6f), (86f, 19f, 4f), (52f, 24f, 3f) })
+            r.Fill(Shape.Ellipse(x, y, w, w * 0.6f), Stem, 0, 0.8f);
     }
 
     /// <summary>A brass clamp on a moving trap's rail, where the trap passing moves the hint on.</summary>
