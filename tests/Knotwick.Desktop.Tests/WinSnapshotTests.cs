@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Knotwick.Desktop.Tests;
 
 /// <summary>The win snapshot of a level played to its win in the real window: the solved level, ropes included, framed.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WinSnapshotTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-snapshot-").FullName;
@@ -16,7 +17,7 @@ public sealed class WinSnapshotTests : IDisposable
     }
 
     [Fact]
-    public void The_snapshot_of_a_won_level_1_shows_its_rope_inside_the_frame()
+    public void The_snapshot_of_a_won_level_1_shows_its_rope_and_its_lit_lantern_inside_the_frame()
     {
         bool xvfb = GameProcess.XvfbRun is not null;
         if (!xvfb)
@@ -60,6 +61,17 @@ public sealed class WinSnapshotTests : IDisposable
         for (int x = 300; x < 480; x++)
             if (At(x, y).b > At(x, y).r && At(x, y).b > At(x, y).g) dusk++;
         Assert.True(dusk > 18000 * 0.8, $"the sky right of the tree is not clear dusk ({dusk} of 18000 pixels)");
+
+        // the lantern on the ground as the level ended: lit, its flame bright and warm behind the glass
+        int flame = 0;
+        for (int y = 660; y < 725; y++)
+        for (int x = 250; x < 292; x++)
+        {
+            var (r, g, b) = At(x, y);
+            if (r > 230 && g > 170 && b < 170) flame++;
+        }
+        _out.WriteLine($"{flame} flame-coloured pixels in the lantern");
+        Assert.True(flame >= 200, $"the lantern is not lit in the picture ({flame} flame-coloured pixels)");
     }
 
     private static bool Near((int r, int g, int b) c, (int r, int g, int b) want, int tolerance) =>

@@ -86,17 +86,40 @@ public sealed class ContentLoader
             var file = FileFor(path);
             if (!File.Exists(file)) throw new TemplateException(path, "", null, $"no such file ({file})");
             JsonObject doc;
+            string text;
             try
             {
-                doc = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions
+                text = File.ReadAllText(file);
+                doc = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
                     { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
                     ?? throw new TemplateException(path, "", null, "the top level is not an object");
             }
             catch (JsonException ex) { throw new TemplateException(path, "", null, "not valid JSON: " + ex.Message, ex); }
             if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-            t = new EntityTemplate(path, doc) { Loader = this };
+            t = new EntityTemplate(path, doc, file, text) { Loader = this };
             _cache[path] = t;
             return t;
+        }
+    }
+
+    /// <summary>The paths of the files read and kept so far.</summary>
+    public IReadOnlyList<string> CachedPaths
+    {
+        get { lock (_gate) return _cache.Keys.ToList(); }
+    }
+
+    /// <summary>
+    /// Lets go of the files read under <paramref name="folder"/> ("Level"), all but <paramref name="keep"/>: what no
+    /// live instance needs any more. A file let go is read again when next asked for.
+    /// </summary>
+    public int Release(string folder, string? keep = null)
+    {
+        string prefix = folder.Trim('/') + "/";
+        lock (_gate)
+        {
+            var gone = _cache.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k != keep).ToList();
+            foreach (var k in gone) _cache.Remove(k);
+            return gone.Count;
         }
     }
 
@@ -130,7 +153,7 @@ public sealed class ContentLoader
     {
         var doc = JsonNode.Parse(json) as JsonObject ?? throw new TemplateException(path, "", null, "the top level is not an object");
         if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-        var t = new EntityTemplate(path, doc) { Loader = this };
+        var t = new EntityTemplate(path, doc, System.IO.Path.Combine(RootDir, path), json) { Loader = this };
         lock (_gate) _cache[path] = t;
         return t;
     }

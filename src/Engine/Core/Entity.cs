@@ -45,6 +45,34 @@ public sealed class Entity
     /// <summary>Kept when screens change (a run-long singleton's entity).</summary>
     public bool SurvivesScreenChanges { get; set; }
 
+    private bool _runsWhileHeld;
+
+    /// <summary>
+    /// This entity and everything under it keep running while the scene's clock is held (see
+    /// <see cref="Scene.HoldClock"/>): their updates, timed sequences and tweens go on the frame clock, held or not.
+    /// </summary>
+    public bool RunsWhileHeld
+    {
+        get => _runsWhileHeld;
+        set
+        {
+            _runsWhileHeld = value;
+            if (value) Scene.AnyRunsWhileHeld = true;
+        }
+    }
+
+    /// <summary>Marked to run while the clock is held, itself or through an ancestor.</summary>
+    public bool RunsWhileHeldInTree
+    {
+        get
+        {
+            if (!Scene.AnyRunsWhileHeld) return false;
+            for (var e = this; e is not null; e = e.Parent)
+                if (e._runsWhileHeld) return true;
+            return false;
+        }
+    }
+
     /// <summary>True from the moment Destroy was called on it or an ancestor.</summary>
     public bool IsRemoved { get; internal set; }
 

@@ -8,6 +8,14 @@ namespace Knotwick.Engine;
 /// 1 clock; 2 input (with the pointer's drags and exits on colliders); 3 first runs; 4 physics fixed steps (each followed by its contact begins);
 /// 5 every-frame updates in tree order; 6 timed sequences whose wait is over; 7 tweens; 8 draw;
 /// 9 end-of-frame waits, then removal of what was destroyed this frame.
+/// <para>
+/// The game's clock can be held (<see cref="HoldClock"/>): from the next frame on, game time stands still, physics
+/// does not step, and no update, timed sequence, tween or pointer drag runs, but for what keeps running while it
+/// is held (<see cref="Component.RunsWhileHeld"/>: the entities marked <see cref="Entity.RunsWhileHeld"/> and what
+/// is under them, the canvases' interface pointer, and the components that say so). Those live on the frame clock
+/// (<see cref="UnheldTime"/>), which never stands still. Input is still sampled, first runs still run, and sound
+/// keeps playing.
+/// </para>
 /// </summary>
 public sealed class Scene
 {
@@ -33,6 +41,72 @@ public sealed class Scene
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         _colliderPointer = new ColliderPointer(this);
+        Made.Value = this;
+    }
+
+    // ---- the scene a thread works on ----
+
+    [ThreadStatic] private static Scene? _current;
+    // the scene last made by this flow of work: the code that made it, and the work it started afterwards
+    private static readonly AsyncLocal<Scene?> Made = new();
+
+    /// <summary>
+    /// The scene this thread is working on: the one whose frame, build or component step is running on it, or that it
+    /// has entered (<see cref="Enter"/>); outside all of those, the scene last made by the code running (the method that
+    /// made it, and the tasks and threads it started afterwards, which carry it along). Null when there is none. What a running game holds (its controller, screens, settings store, event tables) is
+    /// reached through it, so scenes side by side on other threads never see each other.
+    /// </summary>
+    public static Scene? Current => _current ?? Made.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> scene of the thread until the scope is disposed.</summary>
+    public SceneScope Enter()
+    {
+        var previous = _current;
+        if (previous == this) return new SceneScope(previous, entered: false);
+        _current = this;
+        return new SceneScope(previous, entered: true);
+    }
+
+    internal static void Leave(Scene? previous) => _current = previous;
+
+    // ---- what belongs to the scene: one value per type ----
+
+    private static int _slotsMade;
+
+    private static class Slot<T> where T : class
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotsMade) - 1;
+    }
+
+    private object?[] _locals = Array.Empty<object?>();
+
+    /// <summary>The scene's own value of type <typeparamref name="T"/> (its singletons, its settings store...), or null.</summary>
+    public T? GetLocal<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        var locals = _locals;
+        return i < locals.Length ? (T?)locals[i] : null;
+    }
+
+    /// <summary>Sets the scene's own value of type <typeparamref name="T"/> (null empties it).</summary>
+    public void SetLocal<T>(T? value) where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= _locals.Length)
+        {
+            if (value is null) return;
+            Array.Resize(ref _locals, Math.Max(i + 1, _locals.Length * 2));
+        }
+        _locals[i] = value;
+    }
+
+    /// <summary>The scene's own value of type <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T GetOrAddLocal<T>(Func<Scene, T> make) where T : class
+    {
+        if (GetLocal<T>() is { } held) return held;
+        var made = make(this);
+        SetLocal(made);
+        return made;
     }
 
     public SceneOptions Options { get; }
@@ -42,10 +116,46 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public AudioModel Audio { get; }
 
-    /// <summary>Game time in seconds since the scene began.</summary>
+    /// <summary>Game time in seconds since the scene began: it stands still while the clock is held.</summary>
     public double Time { get; private set; }
+    /// <summary>The frame's length in game time: 0 in a frame in which the clock is held.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>The frame clock's time since the scene began, holds or not: what keeps running while the clock is held lives on it.</summary>
+    public double UnheldTime { get; private set; }
+    /// <summary>The frame's length on the frame clock.</summary>
+    public float UnheldDeltaTime { get; private set; }
     public long Frame { get; private set; }
+
+    // ---- holding the game's clock ----
+
+    private readonly List<object> _clockHolders = new();
+
+    /// <summary>Whether something holds the game's clock now (it takes effect from the next frame's start).</summary>
+    public bool ClockHeld => _clockHolders.Count > 0;
+
+    /// <summary>Whether the clock is held in the frame now running: decided once, as the frame begins.</summary>
+    public bool ClockHeldThisFrame { get; private set; }
+
+    /// <summary>Whether any entity of this scene was ever marked to run while the clock is held (a quick "none").</summary>
+    internal bool AnyRunsWhileHeld;
+
+    /// <summary>
+    /// Holds the game's clock on behalf of <paramref name="holder"/> until it lets go (<see cref="ReleaseClock"/>);
+    /// several may hold it at once, and it runs again when the last lets go. Holding twice is holding once.
+    /// </summary>
+    public void HoldClock(object holder)
+    {
+        if (_clockHolders.Contains(holder)) return;
+        _clockHolders.Add(holder);
+        Happened();
+    }
+
+    /// <summary>Lets go of a hold of <paramref name="holder"/>'s; nothing when it held none.</summary>
+    public void ReleaseClock(object holder)
+    {
+        if (_clockHolders.Remove(holder)) Happened();
+    }
+
     /// <summary>
     /// How many discrete happenings the scene has seen: entities and components made or destroyed, timed sequences
     /// started or resumed, tweens started, things switched on or off, moved to another parent or retagged, contacts
@@ -141,6 +251,7 @@ public sealed class Scene
     /// <summary>Copies an entity subtree under a parent (default: the original's parent), references inside it remapped to the copy.</summary>
     public Entity Instantiate(Entity original, Entity? parent = null)
     {
+        using var entered = Enter();
         Lifecycle.BeginBatch();
         try { return Cloner.Clone(this, original, parent ?? original.Parent ?? Root); }
         finally { Lifecycle.EndBatch(); }
@@ -149,6 +260,7 @@ public sealed class Scene
     /// <summary>Runs a build of several entities as one instantiation: all created before any enabled.</summary>
     public void Batch(Action build)
     {
+        using var entered = Enter();
         Lifecycle.BeginBatch();
         try { build(); }
         finally { Lifecycle.EndBatch(); }
@@ -189,15 +301,26 @@ public sealed class Scene
 
     public void Step(float dt)
     {
+        var previous = _current;
+        _current = this;
+        try { StepEntered(dt); }
+        finally { _current = previous; }
+    }
+
+    private void StepEntered(float dt)
+    {
         // 1 clock
-        DeltaTime = dt;
-        Time += dt;
+        bool held = ClockHeldThisFrame = ClockHeld;
+        UnheldDeltaTime = dt;
+        UnheldTime += dt;
+        DeltaTime = held ? 0f : dt;
+        if (!held) Time += dt;
         Frame++;
 
         // 2 input
         Stage = FrameStage.Input;
         Input = InputSource?.Sample(this) ?? InputState.None;
-        _colliderPointer.Step(Input); // pointer drags and exits on colliders
+        if (!held) _colliderPointer.Step(Input); // pointer drags and exits on colliders
 
         // 3 first runs
         Stage = FrameStage.Start;
@@ -205,7 +328,7 @@ public sealed class Scene
 
         // 4 physics
         Stage = FrameStage.Physics;
-        Physics.Advance(dt);
+        if (!held) Physics.Advance(dt);
 
         // 5 updates
         Stage = FrameStage.Update;
@@ -215,7 +338,7 @@ public sealed class Scene
             CollectUpdates(Root, _updateList);
             _updateListVersion = TreeVersion;
         }
-        RunUpdates(_updateList);
+        RunUpdates(_updateList, held);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
@@ -225,7 +348,7 @@ public sealed class Scene
         Stage = FrameStage.Tweens;
         Tweens.Advance(dt);
 
-        // 7b audio model bookkeeping (clips that ended)
+        // 7b audio model bookkeeping (clips that ended): sound plays on through a hold
         Audio.Advance(dt);
 
         // 8 draw
@@ -246,13 +369,14 @@ public sealed class Scene
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
-    /// <summary>Every started component of the list that is enabled on an active entity, in order.</summary>
-    private void RunUpdates(List<Component> list)
+    /// <summary>Every started component of the list that is enabled on an active entity, in order (while the clock is held, those that run then).</summary>
+    private void RunUpdates(List<Component> list, bool held)
     {
         bool strict = Options.Strict;
         foreach (var c in list)
         {
             if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (held && !c.RunsWhileHeld) continue;
             if (strict) { c.RunUpdate(); continue; }
             try { c.RunUpdate(); }
             catch (Exception ex) { LogFailure(c, "Update", ex); }
@@ -305,17 +429,30 @@ public sealed class Scene
     /// </summary>
     internal void Guard<TState>(Component? c, string step, TState state, Action<TState> action)
     {
-        if (Options.Strict) { action(state); return; }
-        try { action(state); }
-        catch (Exception ex) { LogFailure(c, step, ex); }
+        // a component's step runs in its own scene, whoever set it off (a test, a tool, another scene's frame)
+        var previous = _current;
+        _current = this;
+        try
+        {
+            if (Options.Strict) { action(state); return; }
+            try { action(state); }
+            catch (Exception ex) { LogFailure(c, step, ex); }
+        }
+        finally { _current = previous; }
     }
 
     /// <summary>As the other guard, for a step with an answer; <paramref name="failed"/> when it throws.</summary>
     internal TResult Guard<TState, TResult>(Component? c, string step, TState state, Func<TState, TResult> func, TResult failed)
     {
-        if (Options.Strict) return func(state);
-        try { return func(state); }
-        catch (Exception ex) { LogFailure(c, step, ex); return failed; }
+        var previous = _current;
+        _current = this;
+        try
+        {
+            if (Options.Strict) return func(state);
+            try { return func(state); }
+            catch (Exception ex) { LogFailure(c, step, ex); return failed; }
+        }
+        finally { _current = previous; }
     }
 
     internal void Guard(Component c, string step, Action action) => Guard(c, step, action, static a => a());

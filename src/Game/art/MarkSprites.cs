@@ -16,9 +16,21 @@ internal static class MarkSprites
     public static void Register(Action<SpriteArt> add)
     {
         add(GameArt.World("bridge_gone", 1.4f, 0.22f, Fine, 140, 22, BridgeGone));
-        add(GameArt.World("reveal_mark", 1.4f, 0.22f, Fine, 140, 22, RevealMark));
+        add(GameArt.World("reveal_mark", 3.6f, 0.22f, Fine, 360, 22, RevealMark)); // drawn long: what a switch lays is a long piece
         add(GameArt.World("puff_bud", 0.6f, 0.6f, Fine, 60, 60, PuffBud));
         add(GameArt.World("swing_hook", 0.4f, 0.4f, Fine, 80, 80, SwingHook));
+        add(GameArt.World("chain_link", 0.14f, 0.32f, Fine, 28, 64, ChainLink));
+    }
+
+    /// <summary>An iron chain's link, long way up (a rope of these is a chain: heavier, and it falls as it is).</summary>
+    static void ChainLink(Raster r)
+    {
+        var oval = Shape.RoundRect(3, 2, 25, 62, 11).Subtract(Shape.RoundRect(9, 11, 19, 53, 5));
+        r.Outline(oval, 2.2f);
+        r.Fill(oval, Paint.Linear(3, 0, 25, 0, (0f, IronLight), (0.45f, Iron), (1f, IronDark)));
+        r.Fill(Shape.Capsule(6.5f, 12, 6.5f, 50, 1.3f), White, 0.5f, 0.35f);
+        // the next link, seen edge-on, crosses at each end
+        r.Fill(Shape.RoundRect(11, 0, 17, 8, 2.5f).Union(Shape.RoundRect(11, 56, 17, 64, 2.5f)), IronDark);
     }
 
     /// <summary>The bridge's own slats, faint and apart, hung on a thin cord: the bridge, not here just now.</summary>
@@ -36,8 +48,8 @@ internal static class MarkSprites
     /// <summary>A brass dotted line between two small cogs: a mechanism will put something here.</summary>
     static void RevealMark(Raster r)
     {
-        for (float x = 22; x < 120; x += 9) r.Fill(Shape.Circle(x, 11, 2.1f), Brass, 0.4f, 0.8f);
-        foreach (float cx in new[] { 10f, 130f })
+        for (float x = 24; x < 338; x += 10) r.Fill(Shape.Circle(x, 11, 2.1f), Brass, 0.4f, 0.8f);
+        foreach (float cx in new[] { 10f, 350f })
         {
             var cog = Shape.Star(cx, 11, 9.5f, 7, 8, 0.8f).Subtract(Shape.Circle(cx, 11, 3));
             r.Outline(cog, 1.2f, opacity: 0.6f);

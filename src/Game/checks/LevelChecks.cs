@@ -51,8 +51,8 @@ public static class LevelChecks
         return list.OrderBy(x => x.id ?? int.MaxValue).ThenBy(x => x.file, StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Checks every level file of the folder (null or empty: the shipped levels), one row each.</summary>
-    public static List<LevelCheckRow> CheckFolder(string? dir, Action<LevelCheckRow>? onRow = null)
+    /// <summary>Checks every level file of the folder (null or empty: the shipped levels), one row each; with <paramref name="only"/>, level N alone.</summary>
+    public static List<LevelCheckRow> CheckFolder(string? dir, Action<LevelCheckRow>? onRow = null, int? only = null)
     {
         var loader = LoaderFor(dir);
         var folder = LevelFolder(loader);
@@ -61,6 +61,7 @@ public static class LevelChecks
         var rows = new List<LevelCheckRow>();
         foreach (var (id, file) in LevelFiles(folder))
         {
+            if (only is { } wanted && id != wanted) continue;
             var row = id is { } n
                 ? Check(loader, n)
                 : new LevelCheckRow(Path.GetFileName(file), "-", "-", null, 0, 0,

@@ -28,15 +28,13 @@ public sealed class LevelRun : IDisposable
     public LevelRun(ContentLoader loader, int id, bool record = false, bool touches = true)
     {
         Id = id;
-        Prefs.Store = new KeyValueStore(); // a check never touches the player's progress
-        GameController.instance = null;
-        UIController.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
-        Log.AddSink(_sink);
-
+        // a fresh scene is a fresh game: its own singletons, and an empty in-memory store (a check never touches
+        // the player's progress)
         _scene = new Scene(new SceneOptions { Strict = true });
+        using var entered = _scene.Enter();
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
+        Log.AddSink(_sink, _scene);
+
         _bridge = _scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
         Bridge.instance = _bridge;
         _game = GameSetup.Create(_scene, loader);
@@ -67,6 +65,12 @@ public sealed class LevelRun : IDisposable
     public double LoadMilliseconds { get; }
     /// <summary>Seconds of play simulated so far.</summary>
     public double SimulatedSeconds { get; private set; }
+    /// <summary>Frames played since the level was loaded.</summary>
+    public int Frame { get; private set; }
+    /// <summary>The first outcome (<see cref="Won"/> or <see cref="Lost"/>), or null while there is none.</summary>
+    public string? Outcome => _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost) : null;
+    /// <summary>When the outcome came, in seconds after the level was loaded (0 while there is none).</summary>
+    public double OutcomeSeconds => _bridge.Outcome is null ? 0 : _bridge.LevelTime;
 
     /// <summary>Plays the frames from now on, for the given seconds or until the outcome; the first outcome and when it came after now.</summary>
     public (string? outcome, double at) Run(IEnumerable<InputState> frames, double seconds)
@@ -78,6 +82,7 @@ public sealed class LevelRun : IDisposable
         {
             _scene.Step(FrameTime);
             SimulatedSeconds += FrameTime;
+            Frame++;
         }
         return _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, _bridge.At - start) : (null, _scene.Time - start);
     }
@@ -94,7 +99,7 @@ public sealed class LevelRun : IDisposable
     /// <summary>Runs a few more frames after the outcome (the presentation: sounds, fades).</summary>
     public void Step(int frames)
     {
-        for (int i = 0; i < frames; i++) { _scene.Step(FrameTime); SimulatedSeconds += FrameTime; }
+        for (int i = 0; i < frames; i++) { _scene.Step(FrameTime); SimulatedSeconds += FrameTime; Frame++; }
     }
 
     public void Dispose() => Log.RemoveSink(_sink);

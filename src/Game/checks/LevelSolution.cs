@@ -31,13 +31,18 @@ public sealed class LevelSolution
     public const float PixelsPerUnit = ReferenceHeight / (2 * ViewHalfHeight);
 
     /// <summary>The keys a level file may have at its top level; other tools may add theirs.</summary>
-    public static readonly HashSet<string> TopLevelKeys = new(StringComparer.Ordinal) { "root", "solution", "expect", "within" };
+    public static readonly HashSet<string> TopLevelKeys = new(StringComparer.Ordinal) { "root", "solution", "expect", "within", "shortcut" };
     private static readonly HashSet<string> StepKeys = new(StringComparer.Ordinal) { "at", "units", "press", "swipe", "drag", "trace", "wheel", "seconds", "hold", "clicks" };
     private static readonly string[] Kinds = { "press", "swipe", "drag", "trace", "wheel" };
 
     public IReadOnlyList<SolutionStep> Steps { get; }
     public string Expect { get; }
     public double Within { get; }
+    /// <summary>
+    /// <c>"shortcut"</c>: a line saying why a win simpler than the solution, which the solution search finds, is the
+    /// level's own idea; with it, <c>--check-levels --shortcuts</c> reports the shortcut without failing the level.
+    /// </summary>
+    public string? Shortcut { get; init; }
 
     public LevelSolution(IReadOnlyList<SolutionStep> steps, string expect, double within)
     {
@@ -78,7 +83,14 @@ public sealed class LevelSolution
         if (within <= 0) throw new FormatException("'within' must be more than 0 seconds");
         if (steps.Count == 0)
             throw new FormatException("the solution is empty: give at least one step, the input that reaches the expected outcome");
-        return new LevelSolution(steps, expect, within);
+        string? shortcut = null;
+        if (document["shortcut"] is JsonNode sc)
+        {
+            if (sc is not JsonValue sv || !sv.TryGetValue<string>(out var line) || line.Trim().Length == 0)
+                throw new FormatException("shortcut: expected a line saying why the simpler win is the level's own idea");
+            shortcut = line;
+        }
+        return new LevelSolution(steps, expect, within) { Shortcut = shortcut };
     }
 
     /// <summary>When a step's release comes, in seconds after the level was loaded.</summary>

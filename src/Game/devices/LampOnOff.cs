@@ -60,6 +60,7 @@ public class LampOnOff : Component
         TaskUtil.Later(Scene, () =>
         {
             if (!this.Exists()) return;
+            if (GetComponentInParent<LevelContent>() is { framed: true }) { ShowSuong(timeDelay); return; } // a picture now: its light only
             daochieu = model ^ modelFade;
             foreach (var c in boxEnable) if (c.Exists()) c.Enabled = daochieu;
             foreach (var c in boxEnable2) if (c.Exists()) c.Enabled = !daochieu;

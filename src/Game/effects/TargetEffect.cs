@@ -206,6 +206,8 @@ public class TargetEffect : EffectHit, IRopePhysics
         if (model == MODEL.FLOOR && checkSendRope)
         {
             if (collision.Tag == ObjDragTag) return;
+            // an ember taken is seen to go: it fizzles out with a hiss
+            if (collision.Tag == FinishTag && GameController.instance.Exists()) GameController.instance.InsEmberLost(collision);
             Scene.Destroy(collision);
             return;
         }

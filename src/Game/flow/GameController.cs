@@ -15,7 +15,12 @@ namespace Knotwick.Game;
 /// </remarks>
 public class GameController : Component
 {
-    public static GameController? instance;
+    /// <summary>The game controller of the scene being run (the latest one made in it).</summary>
+    public static GameController? instance
+    {
+        get => Singleton.Current<GameController>();
+        set => Singleton.Set(value);
+    }
 
     [NotSerialized] public LevelContent? currentLevel;
     [NotSerialized] public Entity? currentLevelRoot;
@@ -41,6 +46,13 @@ public class GameController : Component
     /// <summary>The level after the one in play, when its file is there but the loader refused it at the win; 0 otherwise.</summary>
     [NotSerialized] public int refusedLevel;
 
+    /// <summary>
+    /// Whether each level's load has the next level read and trial-built on a worker, in a scene of its own, so that
+    /// the win (which must know whether the next level can be opened) does not build it in its own frame. The window
+    /// sets it; checks and tools leave it off.
+    /// </summary>
+    [NotSerialized] public bool prepareNextLevel;
+
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
     [NotSerialized] public ContentLoader? contentLoader;
 
@@ -52,7 +64,7 @@ public class GameController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton.Claim(this, SingletonRule.Replace);
         if (unlockAllLevel)
         {
             SectionSettings.LastLevel = SectionSettings.TotalLevel;
@@ -73,6 +85,16 @@ public class GameController : Component
         if (!canvasScaler.Exists()) return;
         if (a < 0.56f) canvasScaler.matchWidthOrHeight = 0f;
         else if (a > 0.56f) canvasScaler.matchWidthOrHeight = 1f;
+    }
+
+    /// <summary>This game's play state and saved progress.</summary>
+    public LevelProgress Progress => LevelProgress.Of(Scene);
+
+    /// <summary>Past the last level (or the last that ships) the game starts over at level 1, saved; no level stays loaded.</summary>
+    public void WrapToFirstLevel()
+    {
+        currentLevelID = Progress.WrapToFirst();
+        DestroyLevel();
     }
 
     /// <summary>The loader levels come from; without one given, the game's content folder with its sounds.</summary>
@@ -108,7 +130,13 @@ public class GameController : Component
     private bool Load(int id)
     {
         string path = PathOf(id);
+        _loading = path;
+        try { return LoadPath(id, path); }
+        finally { _loading = null; }
+    }
 
+    private bool LoadPath(int id, string path)
+    {
         // A level that cannot be built is refused before anything changes, so the player stays where they were.
         if (!CanBuild(id, path, out var template)) return false;
 
@@ -118,7 +146,7 @@ public class GameController : Component
         {
             if (gamePlay.levelName.Exists()) gamePlay.levelName.text = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (ui.Exists()) ui.currentState = UIController.State.Play;
+        if (ui.Exists()) Progress.Play();
         if (gamePlay.Exists())
         {
             SetResponsive(gamePlay.btnBack);
@@ -159,12 +187,28 @@ public class GameController : Component
         }
 
         if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
+        if (prepareNextLevel) PrepareNextLevel();
         return true;
     }
 
     /// <summary>
-    /// The snapshot shows the level as it was won: the copy made at load is replaced by a dormant copy of the live
-    /// level as it stands now, with the rope links its ropes made when they started and every piece where it lies.
+    /// Reads and trial-builds the level after the one in play on a worker, in a scene and with a loader of its own
+    /// (it reaches nothing of this game), and hands the file and its verdict to this game's loader: the win then finds
+    /// it built. A level the worker finds broken is left to the win's own trial build, which says why.
+    /// </summary>
+    public Task PrepareNextLevel()
+    {
+        int next = currentLevelID + 1;
+        var loader = Loader;
+        if (next > SectionSettings.TotalLevel || !loader.Exists(PathOf(next))) return Task.CompletedTask;
+        var bank = SoundBank.Shared;
+        return Task.Run(() => LevelWarmUp.Prepare(loader.RootDir, next, bank, loader));
+    }
+
+    /// <summary>
+    /// The snapshot shows the level as it ended: as the win popup opens, the copy made at load is replaced by a
+    /// dormant copy of the live level as it stands then (after the goal has reacted: the lantern lit), with the rope
+    /// links its ropes made when they started and every piece where it lies.
     /// </summary>
     private void RemakeCaptureCopy()
     {
@@ -206,7 +250,7 @@ public class GameController : Component
         try
         {
             template = Loader.Load(path);
-            if (Buildable.TryGetValue(template, out _)) return true;
+            if (Buildable.ContainsKey(template.Fingerprint)) return true;
             holder = Scene.CreateEntity("<level check>");
             holder.SetActive(false);
             var trial = Loader.Instantiate(template, holder);
@@ -230,14 +274,14 @@ public class GameController : Component
     }
 
     /// <summary>
-    /// Level templates that have been built whole, with a level root, once: a template is a file as it was read (an
-    /// edited file read again is another template), its build depends on nothing else that changes, so it builds the
-    /// same again and its trial build is not repeated.
+    /// Level files that have been built whole, with a level root, once, by their fingerprint (an edited file is
+    /// another): its build depends on nothing else that changes, so it builds the same again and its trial build is
+    /// not repeated, even when the file has been let go and read again.
     /// </summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EntityTemplate, object> Buildable = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Buildable = new();
 
     /// <summary>Records that <paramref name="template"/> built whole with a <see cref="LevelContent"/> at its root.</summary>
-    internal static void MarkBuildable(EntityTemplate template) => Buildable.AddOrUpdate(template, Buildable);
+    internal static void MarkBuildable(EntityTemplate template) => Buildable[template.Fingerprint] = 0;
 
     private static void SetResponsive(Button? b)
     {
@@ -251,16 +295,20 @@ public class GameController : Component
         currentLevelRoot = null;
         captureLevelRoot = null;
         // currentLevel stays on the removed root; Exists() tells every user it is gone.
+        // and the level files no level uses now are let go (the one being loaded stays); pieces and screens are shared
+        if (contentLoader is not null) contentLoader.Release(LevelFolder, keep: _loading);
     }
+
+    private const string LevelFolder = "Level";
+    /// <summary>The path of the level being loaded, while its load runs.</summary>
+    private string? _loading;
 
     public virtual void DoWin()
     {
         var ui = UIController.instance;
-        if (!ui.Exists() || ui.currentState == UIController.State.None) return;
-        ui.currentState = UIController.State.None;
+        if (!ui.Exists() || !Progress.TakeOutcome()) return;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         Log.Info("Win");
-        RemakeCaptureCopy();
         if (currentLevel.Exists()) currentLevel.Win(() => OpenPopupLater(win: true));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventCompleteLevel(currentLevelID);
         // saved now, not when the popup opens: a game closed in between keeps the win
@@ -283,21 +331,15 @@ public class GameController : Component
             refusedLevel = next;
             return false;
         }
-        var store = Prefs.Store;
-        bool autoSave = store.AutoSave;
-        store.AutoSave = false;
-        try { ResultPopup.AdvanceProgress(this); }
-        finally { store.AutoSave = autoSave; }
+        currentLevelID = Progress.AdvancePast(currentLevelID);
         progressAdvanced = true;
-        if (!Prefs.Flush()) Log.Warn("the progress advance could not be saved to disk: it is kept in memory");
         return true;
     }
 
     public virtual void DoLose()
     {
         var ui = UIController.instance;
-        if (!ui.Exists() || ui.currentState == UIController.State.None) return;
-        ui.currentState = UIController.State.None;
+        if (!ui.Exists() || !Progress.TakeOutcome()) return;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         if (currentLevel.Exists()) currentLevel.Lose(() => OpenPopupLater(win: false));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventFailLevel(currentLevelID);
@@ -311,7 +353,11 @@ public class GameController : Component
             var ui = UIController.instance;
             if (!ui.Exists()) return;
             if (ui.gamePlay.Exists()) ui.gamePlay.OnClose();
-            if (win) { if (ui.winPopup.Exists()) ui.winPopup.OnOpen(); }
+            if (win)
+            {
+                RemakeCaptureCopy(); // before the popup takes the level into its frame
+                if (ui.winPopup.Exists()) ui.winPopup.OnOpen();
+            }
             else if (ui.losePopup.Exists()) ui.losePopup.OnOpen();
         }, PopupDelay);
     }
@@ -365,6 +411,32 @@ public class GameController : Component
             fx.Position = new Vector3(posShow, 0);
         }
         catch (TemplateException ex) { Log.Error($"cut effect not made: {ex.Message}"); }
+    }
+
+    /// <summary>The end a lost ember is given where spikes or water take it.</summary>
+    public const string EmberLostPath = "Prefabs/EmberLost";
+    private EntityTemplate? _emberLost;
+    private bool _emberLostMissing;
+
+    /// <summary>
+    /// Shows a lost ember's end at <paramref name="ember"/>'s place and size (it fizzles out in a puff of smoke with a
+    /// hiss), at the top of the scene; a missing effect file is one log line and the ember just goes.
+    /// </summary>
+    public void InsEmberLost(Entity ember)
+    {
+        if (_emberLostMissing) return;
+        try
+        {
+            _emberLost ??= Loader.Load(EmberLostPath);
+            var fx = _emberLost.Instantiate(Scene.Root);
+            fx.Position = new Vector3(ember.Position2D, 0);
+            fx.LocalScale = ember.LossyScale with { Z = 1 };
+        }
+        catch (TemplateException ex)
+        {
+            _emberLostMissing = true;
+            Log.Warn($"no lost-ember effect: {ex.Message}");
+        }
     }
 
     public float CurrentScreenAspect()

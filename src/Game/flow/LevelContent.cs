@@ -35,6 +35,11 @@ public class LevelContent : Component
     public string backdrop = "";
     public const string DefaultBackdrop = "background";
     [NotSerialized] public bool isCaptureLevel;
+    /// <summary>
+    /// Shown in a result popup's frame as a picture of how it ended: its bodies and shapes are out of the physics
+    /// world; its devices go on moving by hand, and nothing puts a shape back.
+    /// </summary>
+    [NotSerialized] public bool framed;
     [NotSerialized] public LevelSound? levelSound;
 
     /// <summary>From the outcome to the callback, and to the rope freeze.</summary>

@@ -19,17 +19,17 @@ public class GamePlay : Component
     public virtual void OnOpen()
     {
         Entity.SetActive(true);
-        if (UIController.instance.Exists()) UIController.instance.currentState = UIController.State.Play;
+        LevelProgress.Of(Scene).Play();
     }
 
     /// <summary>Hides the controls; no level is in play any more.</summary>
     public virtual void OnClose()
     {
         Entity.SetActive(false);
-        if (UIController.instance.Exists()) UIController.instance.currentState = UIController.State.None;
+        LevelProgress.Of(Scene).Stop();
     }
 
-    private static bool InPlay => UIController.instance.Exists() && UIController.instance.currentState != UIController.State.None;
+    private bool InPlay => UIController.instance.Exists() && LevelProgress.Of(Scene).InPlay;
 
     /// <summary>How the hint button looks while it has nothing to sell.</summary>
     public const float SoldOutAlpha = 0.45f;
@@ -69,7 +69,7 @@ public class GamePlay : Component
             var sound = SoundManager.instance;
             if (sound.Exists()) sound.PlayBackgroundSound(sound.listMusicSelectLevel);
             Entity.SetActive(false);
-            ui.currentState = UIController.State.None;
+            LevelProgress.Of(Scene).Stop();
             if (ui.listLevel.Exists()) ui.listLevel.OnOpen(false, false);
             else if (ui.menuObj.Exists()) ui.BackToMain(); // no list in this screen tree: the menu is the way on
         });

@@ -88,13 +88,16 @@ public abstract class ResultPopup : Component
     }
 
     /// <summary>
-    /// Makes the finished level a still picture of how it ended, drawn only inside the frame. Its bodies leave the
+    /// Makes the finished level a picture of how it ended, drawn only inside the frame. Its bodies leave the
     /// physics world: a simulated body keeps its size and its joints' lengths in world units, so a level shrunk
     /// while still simulated would hang its ropes apart in dashes, twice as long as the level around them. Bodies
-    /// of entities still hidden are switched off too, so that nothing the level shows later starts falling.
+    /// of entities still hidden are switched off too, so that nothing the level shows later starts falling. Its
+    /// devices still move (a moving trap travels its track by hand, a lamp blinks), and nothing can change its
+    /// outcome: it has one, and no shape of it is in the world.
     /// </summary>
     private void HoldStill(Entity level)
     {
+        if (level.GetComponent<LevelContent>() is { } content) content.framed = true;
         foreach (var body in level.GetComponentsInChildren<Body2D>(includeInactive: true)) body.Enabled = false;
         // and its shapes: a shape left without its body would stand in the world as a still shape of its own, made
         // again every frame of the shrink that follows
@@ -162,23 +165,6 @@ public abstract class ResultPopup : Component
     }
 
     /// <summary>
-    /// Moves the saved progress on by one level: winning (or skipping) the highest open level opens the next one,
-    /// the last level records that all were passed; the current level always moves on, both within 0 … the level count.
-    /// </summary>
-    public static void AdvanceProgress(GameController game)
-    {
-        int total = SectionSettings.TotalLevel;
-        int last = SectionSettings.LastLevel;
-        if (game.currentLevelID == last)
-        {
-            if (last == total) SectionSettings.WinAllLevel = true;
-            SectionSettings.LastLevel = Math.Clamp(last + 1, 0, total);
-        }
-        game.currentLevelID = Math.Clamp(game.currentLevelID + 1, 0, total);
-        SectionSettings.CurrentLevel = game.currentLevelID;
-    }
-
-    /// <summary>
     /// Goes on to <see cref="GameController.currentLevelID"/>. Past the last level, or past the last level that ships,
     /// the game starts over: the current level becomes 1 (saved) and the level list opens at its first row. The
     /// popup closes once the level has loaded; a level the loader refuses leaves the popup open with its line and
@@ -195,9 +181,7 @@ public abstract class ResultPopup : Component
         if (pastTheEnd)
         {
             OnClose();
-            game.currentLevelID = 1;
-            game.DestroyLevel();
-            SectionSettings.CurrentLevel = 1;
+            game.WrapToFirstLevel();
             OpenList(scrollToFirst: true);
             return true;
         }
@@ -227,7 +211,7 @@ public abstract class ResultPopup : Component
         if (!ui.Exists()) return;
         if (ui.listLevel.Exists()) { ui.listLevel.OnOpen(scrollToFirst, false); return; }
         // no list in this screen tree: nothing is in play, and the menu (if any) is the way on
-        ui.currentState = UIController.State.None;
+        LevelProgress.Of(ui.Scene).Stop();
         if (ui.gamePlay.Exists()) ui.gamePlay.Entity.SetActive(false);
         if (ui.menuObj.Exists()) ui.BackToMain();
     }

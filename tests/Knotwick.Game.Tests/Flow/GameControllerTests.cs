@@ -294,7 +294,6 @@ public class GameControllerTests
     [Fact]
     public void Unlock_all_opens_every_level_on_each_start()
     {
-        Prefs.Store = new KeyValueStore();
         using var f = new FlowFixture(setup: g => typeof(GameController)
             .GetField("unlockAllLevel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(g, true));
@@ -317,6 +316,33 @@ public class GameControllerTests
         Assert.False(SectionSettings.WinAllLevel);
         Assert.Equal(42, g.currentLevelID);
         Assert.Same(g, GameController.instance);
+    }
+}
+
+public sealed class NextLevelAheadTests
+{
+    [Fact]
+    public void A_next_level_prepared_ahead_is_not_built_again_in_the_frame_of_the_win()
+    {
+        long BuiltAtTheWin(bool prepare)
+        {
+            using var f = new FlowFixture();
+            f.WritePlainLevels(4, 5);
+            f.Frames(1);
+            f.Game.LoadLevel(4);
+            if (prepare) Assert.True(f.Game.PrepareNextLevel().Wait(TimeSpan.FromSeconds(30)));
+            f.Frames(2);
+            long before = f.Scene.Happenings;
+            f.Game.DoWin();
+            long made = f.Scene.Happenings - before;
+            f.Seconds(2);
+            Assert.Equal(5, f.Game.currentLevelID); // advanced either way
+            Assert.Empty(f.Errors);
+            return made;
+        }
+        long unprepared = BuiltAtTheWin(prepare: false), prepared = BuiltAtTheWin(prepare: true);
+        // the trial build makes its holder and the level under it, and takes them away again
+        Assert.True(prepared + 2 <= unprepared, $"{prepared} happenings at a prepared win, {unprepared} at one that builds");
     }
 }
 
@@ -366,4 +392,28 @@ public class GameControllerServiceTests
         Assert.Equal(new[] { new CaptureRect(0, 0, 600, 1000) }, capture.Taken);
         Assert.Equal(new[] { sound.hintButton }, sound.Played);
     }
+
+    [Fact]
+    public void Unloading_a_level_lets_go_of_the_level_files_no_level_uses_and_keeps_the_shared_pieces()
+    {
+        using var g = new Screens.PopupGame();
+        var loader = g.Game.contentLoader!;
+        g.Game.LoadLevel(3);
+        g.Scene.Step(Screens.PopupGame.Dt);
+        Assert.Contains("Level/lv3", loader.CachedPaths);
+        g.Game.LoadLevel(4);
+        Assert.DoesNotContain("Level/lv3", loader.CachedPaths);
+        Assert.Contains("Level/lv4", loader.CachedPaths);
+        Assert.Contains("Prefabs/Rope", loader.CachedPaths);
+
+        g.Game.DestroyLevel(); // home from a popup
+        Assert.DoesNotContain(loader.CachedPaths, p => p.StartsWith("Level/"));
+        Assert.Contains("Prefabs/Rope", loader.CachedPaths);
+
+        // read again when it is next played
+        Assert.True(g.Game.LoadLevel(3));
+        Assert.Equal("lv3", g.Game.currentLevelRoot!.Name);
+        Assert.Empty(g.Errors);
+    }
 }
+

@@ -15,8 +15,11 @@ public class LevelHintTests
     /// <summary>The levels whose tutorial hand shows at load: the first cut, the order of cuts, the first drag, the first pinch.</summary>
     public static readonly int[] HintAtLoad = { 1, 2, 5, 20 };
 
-    /// <summary>Where the hand's fingertip may go: the hand is drawn to the right of and below it; the top bar is above y 5.1.</summary>
-    public const float Left = -3.45f, Right = 3.0f, Top = 5.1f, Bottom = -5.7f;
+    /// <summary>
+    /// Where the hand's fingertip may go: the hand is drawn to the right of and below it (to the left with
+    /// <c>Prefabs/HintHandLeft</c>, for a gesture at the right edge); the top bar is above y 5.1.
+    /// </summary>
+    public const float Edge = 3.6f, Margin = 0.15f, HandWidth = 0.6f, Top = 5.1f, Bottom = -5.7f;
 
     /// <summary>How near the gesture a hand of the shown step must pass, in world units.</summary>
     public const float Near = 0.8f;
@@ -29,6 +32,36 @@ public class LevelHintTests
         [3] = new[] { 0 },
         [4] = new[] { 0, 1, 2 },
         [5] = new[] { 0, 1 },
+        [6] = new[] { 0, 1 },
+        [7] = new[] { 0, 1, 2 },
+        [8] = new[] { 0, 1, 2 },
+        [9] = new[] { 0, 1 },
+        [10] = new[] { 0, 1 },
+        [11] = new[] { 0 },
+        [12] = new[] { 0, 1 },
+        [13] = new[] { 0, 1, 2 },
+        [14] = new[] { 0, 1, 2 },
+        [15] = new[] { 0, 1 },
+        [16] = new[] { 0, 1 },
+        [17] = new[] { 0, 1 },
+        [18] = new[] { 0, 1 },
+        [19] = new[] { 0, 1, 2 },
+        [20] = new[] { 0, 1 },
+        [21] = new[] { 0, 1, 2 },
+        [22] = new[] { 0, 1, 2 },
+        [23] = new[] { 0 },
+        [24] = new[] { 0 },
+        [25] = new[] { 0 },
+        [27] = new[] { 0, 1 },
+        [28] = new[] { 0 },
+        [29] = new[] { 0 },
+        [32] = new[] { 0, 1 },
+        [33] = new[] { 0, 1 },
+        [34] = new[] { 0, 1 },
+        [37] = new[] { 0, 1, 2 },
+        [38] = new[] { 0, 1 },
+        [39] = new[] { 0, 1, 2 },
+        [40] = new[] { 0, 1, 2 },
     };
 
     [Theory]
@@ -88,7 +121,9 @@ public class LevelHintTests
                 foreach (var p in h.posMove)
                 {
                     var q = p!.Position2D;
-                    Assert.True(q.X >= Left && q.X <= Right && q.Y <= Top && q.Y >= Bottom,
+                    bool mirrored = h.animMe.Exists() && h.animMe.Entity.LossyScale.X < 0;
+                    float left = mirrored ? -Edge + HandWidth : -Edge + Margin, right = mirrored ? Edge - Margin : Edge - HandWidth;
+                    Assert.True(q.X >= left - 0.01f && q.X <= right + 0.01f && q.Y <= Top && q.Y >= Bottom,
                         $"lv{id} step {shown[0]}: the hand goes to ({q.X:0.00}, {q.Y:0.00}), out of the view or under the top bar");
                 }
             var gesture = step.Path.Select(World).ToList();

@@ -17,14 +17,13 @@ internal sealed class CrossRig : IDisposable
     public bool online = true;
     private readonly Action<LogLevel, string> _sink;
 
-    public CrossRig(float timeoutSeconds = 2f)
+    /// <param name="timeoutSeconds">Each download's time; room for a busy machine unless a test wants one to run out.</param>
+    public CrossRig(float timeoutSeconds = 10f)
     {
         Mp4 = LoopbackServer.MakeMp4(Dir) ?? MissingFfmpeg();
         Prefs.Store = new KeyValueStore(Path.Combine(Dir, "store"));
-        Bridge.instance = null;
-        ZEcrossinstall.instance = null;
         _sink = (_, l) => { lock (Lines) Lines.Add(l); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, Scene);
         Scene.CreateEntity("Main Camera").AddComponent<Camera>();
         Bridge = Scene.CreateEntity("Bridge").AddComponent<Bridge>();
         Bridge.urlOpener = Opener;
@@ -78,8 +77,6 @@ internal sealed class CrossRig : IDisposable
     {
         Log.RemoveSink(_sink);
         Server.Dispose();
-        ZEcrossinstall.instance = null;
-        Prefs.Store = new KeyValueStore();
         try { Directory.Delete(Dir, recursive: true); } catch { }
     }
 }
@@ -174,7 +171,8 @@ public sealed class CrossPromotionTests
     [InlineData("slow")]
     public void A_download_that_fails_stores_nothing_and_logs_one_line(string how)
     {
-        using var rig = new CrossRig(timeoutSeconds: 0.5f);
+        // only the slow answer is meant to run out of time: the others get room for a busy machine
+        using var rig = new CrossRig(timeoutSeconds: how == "slow" ? 0.5f : 10f);
         string video = "v9.mp4";
         switch (how)
         {
@@ -239,6 +237,7 @@ public sealed class CrossPromotionTests
             records.Add(rig.Record(i, "Game " + i));
         }
         rig.Update(string.Join(";", records));
+        Assert.True(rig.Cross.PlayableRecords().Count == count, "the videos did not download:\n" + string.Join("\n", rig.LinesSince(0)));
         return rig;
     }
 

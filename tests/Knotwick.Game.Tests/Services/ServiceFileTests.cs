@@ -14,7 +14,7 @@ public sealed class ServiceFileTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _sink = (level, line) => { if (level == LogLevel.Warning) lock (_warnings) _warnings.Add(line); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, new Scene()); // what this test's own work says
     }
 
     public void Dispose()
@@ -72,20 +72,19 @@ public sealed class ServiceFileTests : IDisposable
     }
 
     [Theory]
-    // the data folder's file → no fill, seconds, rate page, warnings
-    [InlineData(null, false, 5f, "https://knotwick.example/store/knotwick", 0)]
-    [InlineData("""{ "videoNoFill": true }""", true, 5f, "https://knotwick.example/store/knotwick", 0)]
+    // the data folder's file → no fill, seconds, rate page, warnings (the game ships no page address)
+    [InlineData(null, false, 5f, null, 0)]
+    [InlineData("""{ "videoNoFill": true }""", true, 5f, null, 0)]
     [InlineData("""{ "pages": { "OpenRate": "https://x.example/r" }, "videoSeconds": 2 }""", false, 2f, "https://x.example/r", 0)]
-    [InlineData("""{ "videoNoFill": "yes", "videoSeconds": -1 }""", false, 5f, "https://knotwick.example/store/knotwick", 2)]
-    [InlineData("""{ "pages": { "OpenRate": 7 }, "videoNoFill": true }""", true, 5f, "https://knotwick.example/store/knotwick", 1)]
-    [InlineData("{ not json", false, 5f, "https://knotwick.example/store/knotwick", 1)]
-    [InlineData("[1, 2]", false, 5f, "https://knotwick.example/store/knotwick", 1)]
-    public void The_data_folder_overrides_the_shipped_settings_key_by_key(string? own, bool noFill, float seconds, string rate, int warnings)
+    [InlineData("""{ "videoNoFill": "yes", "videoSeconds": -1 }""", false, 5f, null, 2)]
+    [InlineData("""{ "pages": { "OpenRate": 7 }, "videoNoFill": true }""", true, 5f, null, 1)]
+    [InlineData("{ not json", false, 5f, null, 1)]
+    [InlineData("[1, 2]", false, 5f, null, 1)]
+    public void The_data_folder_overrides_the_shipped_settings_key_by_key(string? own, bool noFill, float seconds, string? rate, int warnings)
     {
         if (own is not null) File.WriteAllText(Path.Combine(_dir, ServiceSettings.DataFileName), own);
         var s = ServiceSettings.Load(ContentLoader.DefaultRoot(), _dir);
         Assert.Equal((noFill, seconds, rate), (s.VideoNoFill, s.VideoSeconds, s.Page("OpenRate")));
-        Assert.StartsWith("https://", s.Page("MoreGame")); // untouched keys keep the shipped value
         Assert.Equal(warnings, _warnings.Count(w => w.StartsWith("services:")));
     }
 

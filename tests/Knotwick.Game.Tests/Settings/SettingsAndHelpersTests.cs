@@ -5,7 +5,8 @@ namespace Knotwick.Game.Tests.Settings;
 
 public class SectionSettingsTests
 {
-    public SectionSettingsTests() => Prefs.Store = new KeyValueStore();
+    // a fresh scene is a fresh game, with an empty store of its own
+    private readonly Scene _scene = new();
 
     [Fact]
     public void FreshInstallDefaults()
@@ -214,3 +215,23 @@ public class EventBusTests
         Assert.Equal(10, hits);
     }
 }
+
+public class SavedKeysDocumentedTests
+{
+    [Fact]
+    public void The_readme_names_every_key_the_game_saves()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Knotwick.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var readme = File.ReadAllText(Path.Combine(root.FullName, "README.md"));
+        foreach (var key in new[]
+                 {
+                     SectionSettings.FirstOpenKey, SectionSettings.LastLevelKey, SectionSettings.CurrentLevelkey, SectionSettings.WinAllLevelKey,
+                     SectionSettings.SoundKey, FPSDisplay.ShowKey, RateController.HasRateKey, RateController.RateLevelKey,
+                     ZEcrossinstall.CrossTotalKey, ZEcrossinstall.CROSS_INFO + "0",
+                 })
+            Assert.Contains($"| `{key}`", readme);
+    }
+}
+

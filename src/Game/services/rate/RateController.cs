@@ -5,7 +5,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// Decides whether the rate prompt is due and opens it: when the win or lose popup opens on level 6, 16 or 51
 /// (after a win, the level that follows the one won), once per level number, never after a higher one has
-/// shown it, and never again once the player has rated.
+/// shown it, and never again once the player has rated. Without an address for the store page it never asks:
+/// the player would be sent nowhere.
 /// </summary>
 public class RateController : Component
 {
@@ -17,7 +18,12 @@ public class RateController : Component
     public const float CheckDelay = 0.25f;
     public const float ShowDelay = 0.5f;
 
-    public static RateController? instance;
+    /// <summary>The rate prompt controller of the scene being run.</summary>
+    public static RateController? instance
+    {
+        get => Singleton.Current<RateController>();
+        set => Singleton.Set(value);
+    }
 
     public RatePopup? ratePopup;
 
@@ -35,7 +41,7 @@ public class RateController : Component
         set => Prefs.SetInt(RateLevelKey, value);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Claim(this, SingletonRule.Replace);
 
     /// <summary>Runs the check <see cref="CheckDelay"/> seconds after a result popup opened (the delay goes with the popup).</summary>
     public static void CheckAfterPopupOpened(Component popup) => TaskUtil.Delay(popup, () =>
@@ -51,6 +57,11 @@ public class RateController : Component
         if (Array.IndexOf(PromptLevels, level) < 0) return;
         if (RateLevel >= level) return;
         if (HasRate) return;
+        if (!Bridge.instance.Exists() || !Bridge.instance.HasPage(nameof(Bridge.OpenRate)))
+        {
+            Log.Info("rate prompt: no store page is set; the player is not asked");
+            return;
+        }
         ShowRatePopup();
         RateLevel = level;
     }
