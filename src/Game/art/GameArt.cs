@@ -50,6 +50,8 @@ public static class GameArt
             CrossPromotionSprites.Register(Add);
             // marks of one meaning each: a bridge away, a switch's reveal, a closed thistle, the clockwork hook
             MarkSprites.Register(Add);
+            // the woods above the village at night: their sky, ground and props
+            WoodsSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());

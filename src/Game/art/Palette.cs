@@ -76,6 +76,38 @@ public static class Palette
     public static readonly Color Eye = H("#2a1b2e");
     public static readonly Color Tear = H("#9fd0f0");
 
+    // the woods above the village at night: deep blue sky, layers of trees, stone, bark and moss
+    public static readonly Color NightTop = H("#0b1128");
+    public static readonly Color NightHigh = H("#16234b");
+    public static readonly Color NightMid = H("#1f3a5c");
+    public static readonly Color NightMist = H("#35566c");
+    public static readonly Color Mist = H("#7d9bb0");
+    public static readonly Color TreeFar = H("#213650");
+    public static readonly Color TreeMid = H("#172a3f");
+    public static readonly Color TreeNear = H("#0e1a28");
+    public static readonly Color MoonHalo = H("#a9c6dc");
+    public static readonly Color Firefly = H("#e9f5a0");
+    public static readonly Color Bark = H("#6a4a36");
+    public static readonly Color BarkLight = H("#8e6a4c");
+    public static readonly Color BarkDark = H("#3d2a20");
+    public static readonly Color Loam = H("#3e2c24");
+    public static readonly Color LoamDark = H("#241a17");
+    public static readonly Color Stone = H("#767b8f");
+    public static readonly Color StoneLight = H("#a3a9bb");
+    public static readonly Color StoneDark = H("#4b4f63");
+    public static readonly Color MossDeep = H("#4f6e3a");
+    public static readonly Color Lichen = H("#b9c98e");
+    public static readonly Color Fern = H("#3f7150");
+    public static readonly Color FernDark = H("#28503a");
+    public static readonly Color Needle = H("#2f5a4a");
+    public static readonly Color CapGlow = H("#ffd9a0");
+    public static readonly Color Cap = H("#e08a5a");
+    public static readonly Color CapDark = H("#a9553a");
+    public static readonly Color Stem = H("#efe2c4");
+    public static readonly Color Feather = H("#8a6a55");
+    public static readonly Color FeatherDark = H("#5e4536");
+    public static readonly Color FallenLeaf = H("#b8753e");
+
     // interface
     public static readonly Color Cream = H("#fbedd0");
     public static readonly Color CreamShade = H("#ecd3a6");

@@ -6,7 +6,8 @@ namespace Knotwick.Game;
 /// What the steady frames of a level allocate, counted in bytes (not timed). A frame is steady when nothing
 /// happened in it or in the frame before (no entity or component made, switched or destroyed, no timed sequence
 /// resumed, no tween started, no contact begun, no sound asked for; see <see cref="Scene.Happenings"/>), no tween
-/// is moving anything (a tween that scales a shape has it made again each frame), the pointer is up and still,
+/// is moving anything (a tween that scales a shape has it made again each frame), the pointer is up and still
+/// (no finger down, the two of the wheel's pinch included),
 /// and the level has been in play for a second: the same work as the frame before,
 /// which should need no new memory. The level is played with its solution (and two seconds past its outcome, the
 /// popup up), then left alone for its time. The physics library's own scratch arrays are counted apart.
@@ -63,7 +64,9 @@ public static class SteadyFrames
             long lib = scene.Physics.LibraryBytes - lib0;
             var input = scene.Input;
             bool quiet = scene.Happenings == seen && seen == seenBefore && !tweensLately && !scene.Tweens.Any &&
-                         !input.Held && !input.Up && !input.Down && input.Wheel == 0;
+                         !input.Held && !input.Up && !input.Down && input.Wheel == 0 &&
+                         input.Touches.Count == 0; // no finger down either: the wheel's pinch holds two for a while
+
             seenBefore = seen;
             if (quiet && i >= SettleFrames)
             {

@@ -6,7 +6,7 @@ namespace Knotwick.Game.Tests.Art;
 /// <summary>Every picture a level, prefab or screen file names is one the game draws.</summary>
 public class ContentUsesKnownArtTests
 {
-    private static readonly Regex Named = new("\"(sprite|skeleton)\"\\s*:\\s*\"([^\"]+)\"");
+    private static readonly Regex Named = new("\"(sprite|skeleton|backdrop)\"\\s*:\\s*\"([^\"]+)\"");
 
     [Fact]
     public void EverySpriteAndSkeletonNamedInContentIsRegistered()
@@ -19,7 +19,8 @@ public class ContentUsesKnownArtTests
             foreach (Match m in Named.Matches(File.ReadAllText(file)))
             {
                 var name = m.Groups[2].Value;
-                bool known = m.Groups[1].Value == "sprite"
+                // a level's backdrop is a sprite too (the picture put behind it when it loads)
+                bool known = m.Groups[1].Value != "skeleton"
                     ? ArtLibrary.TryGetSprite(name, out _)
                     : ArtLibrary.TryGetRig(name, out _);
                 if (!known) missing.Add($"{Path.GetRelativePath(root, file)}: {m.Groups[1].Value} \"{name}\"");

@@ -41,6 +41,9 @@ public class LevelRopeTests
         Assert.NotEmpty(ropes);
         var faults = new List<string>();
         var pieces = new List<Body2D>();
+        // a rope whose weight something solid holds aside settles against its holder in the first frames: its
+        // pieces are held to the drift bound, not to the first frame's speed
+        var settling = new HashSet<Body2D>();
         foreach (var rope in ropes)
         {
             // a rope laid out in the level brings its own links; a generated one makes as many as it says
@@ -51,9 +54,12 @@ public class LevelRopeTests
                 Assert.True(links.Count > 0, $"lv{id}: {rope.Entity.Name} lists no links");
             pieces.AddRange(links);
             if (rope.weigth.Exists()) pieces.Add(rope.weigth.Entity.GetComponent<Body2D>()!);
-            // hanging from this rope alone, the chain and its weight lie on the plumb line under the hook
+            bool held = rope.weigth.Exists() && HeldAside(play.Scene, rope.weigth.Entity);
+            if (held) settling.UnionWith(links.Append(rope.weigth!.Entity.GetComponent<Body2D>()!));
+            // hanging from this rope alone, the chain and its weight lie on the plumb line under the hook, unless
+            // something solid holds the weight aside (a crate a swing starts from): the rest checks below still hold
             bool alone = rope.weigth.Exists() && rope.weigth.Entity.GetComponents<HingeJoint2D>().Count == 1;
-            if (!alone) continue;
+            if (!alone || held) continue;
             float x = rope.hook!.Entity.Position2D.X;
             foreach (var b in links.Append(rope.weigth!.Entity.GetComponent<Body2D>()!))
                 if (MathF.Abs(b.Entity.Position2D.X - x) > 0.01f)
@@ -61,7 +67,7 @@ public class LevelRopeTests
         }
         var first = pieces.Select(b => b.Entity.Position2D).ToList();
         foreach (var b in pieces)
-            if (b.Velocity.Length() > StillSpeed) faults.Add($"{b.Entity.PathName} moves at {b.Velocity.Length():0.000}");
+            if (!settling.Contains(b) && b.Velocity.Length() > StillSpeed) faults.Add($"{b.Entity.PathName} moves at {b.Velocity.Length():0.000}");
         for (int i = 0; i < 30; i++) play.Scene.Step(1f / 60f);
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -69,5 +75,14 @@ public class LevelRopeTests
             if (drift > StillDrift) faults.Add($"{pieces[i].Entity.PathName} drifts {drift:0.000} in half a second");
         }
         Assert.True(faults.Count == 0, $"lv{id}: " + string.Join("; ", faults.Distinct()));
+    }
+
+    /// <summary>Whether a solid piece of the level (not a rope link) touches the weight.</summary>
+    private static bool HeldAside(Scene scene, Entity weight)
+    {
+        var own = weight.GetComponent<CircleCollider2D>();
+        float reach = (own?.radius ?? 0.25f) + 0.03f;
+        return scene.Physics.CollidersNear(weight.Position2D, reach, includeTriggers: false)
+            .Any(h => h.Entity != weight && h.Entity.Tag != "Link");
     }
 }
