@@ -32,6 +32,8 @@ internal sealed class AudioOutput : IDisposable
     private readonly List<(AudioSource source, Sound sound, bool alias)> _playing = new();
     private readonly Dictionary<AudioSource, Stream> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly short[] _buffer = new short[StreamFrames];
+    /// <summary>Sources playing a clip whose samples are still being made (music made on a worker): started once made.</summary>
+    private readonly Dictionary<AudioSource, AudioClip> _waiting = new(ReferenceEqualityComparer.Instance);
 
     public AudioOutput(AudioModel model, bool enabled = true)
     {
@@ -54,11 +56,22 @@ internal sealed class AudioOutput : IDisposable
         _model.Requested += OnRequest;
         // sources that began before the device was open (the scene is built while the window opens)
         foreach (var source in _model.Sources.ToArray())
-            if (source.isPlaying && source.clip is { } clip)
-            {
-                StartStream(source, clip);
-                if (_streams.TryGetValue(source, out var s)) s.Position = Math.Clamp((int)(source.time * clip.SampleRate), 0, clip.Samples.Length);
-            }
+            if (source.isPlaying && source.clip is { } clip) StartStreamAtItsTime(source, clip);
+    }
+
+    /// <summary>A stream started where its source is now in its clip (a source that began before the stream could).</summary>
+    private void StartStreamAtItsTime(AudioSource source, AudioClip clip)
+    {
+        if (!clip.IsMade) { Wait(source, clip); return; }
+        StartStream(source, clip);
+        if (_streams.TryGetValue(source, out var s)) s.Position = Math.Clamp((int)(source.time * clip.SampleRate), 0, clip.Samples.Length);
+    }
+
+    /// <summary>Waits for a clip being made elsewhere, so that the frame never stops for it.</summary>
+    private void Wait(AudioSource source, AudioClip clip)
+    {
+        if (_waiting.TryAdd(source, clip)) _ = Task.Run(() => _ = clip.Samples); // made once, whoever asks first
+        else _waiting[source] = clip;
     }
 
     public bool Available => _ok;
@@ -126,7 +139,10 @@ internal sealed class AudioOutput : IDisposable
 
     private void StartStream(AudioSource source, AudioClip? clip)
     {
-        if (clip is null || clip.Samples.Length == 0) return;
+        _waiting.Remove(source);
+        if (clip is null) return;
+        if (!clip.IsMade) { Wait(source, clip); return; }
+        if (clip.Samples.Length == 0) return;
         if (_streams.TryGetValue(source, out var s) && s.Clip.SampleRate != clip.SampleRate)
         {
             Raylib.UnloadAudioStream(s.Handle);
@@ -151,6 +167,7 @@ internal sealed class AudioOutput : IDisposable
 
     private void StopSource(AudioSource source)
     {
+        _waiting.Remove(source);
         if (_streams.TryGetValue(source, out var s)) Raylib.StopAudioStream(s.Handle);
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -164,6 +181,11 @@ internal sealed class AudioOutput : IDisposable
     public void Update()
     {
         if (!_ok) return;
+        foreach (var (source, clip) in _waiting) // the streams whose clips have been made since
+        {
+            if (source.IsRemoved || !source.isPlaying || source.clip != clip) { _waiting.Remove(source); continue; }
+            if (clip.IsMade) StartStreamAtItsTime(source, clip);
+        }
         foreach (var (source, s) in _streams) // removing the current entry is allowed while enumerating
         {
             bool gone = source.IsRemoved || !_model.Sources.Contains(source);

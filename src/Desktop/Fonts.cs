@@ -75,11 +75,14 @@ internal sealed unsafe class Fonts : IDisposable
     public bool BoldIsReal { get { Wait(); return _hasBold; } }
     public bool IsBuiltIn { get { Wait(); return _builtIn; } }
 
-    /// <summary>Asks fontconfig for the faces and rasterises them, off the main thread (which it leaves at once).</summary>
+    /// <summary>
+    /// Asks fontconfig for the faces (else looks where Windows and macOS keep theirs) and rasterises them, off the main
+    /// thread (which it leaves at once).
+    /// </summary>
     public static Task<Faces> PrepareAsync() => StartupThreads.Start("fonts", () =>
     {
-        var regularPath = Task.Run(() => Match("sans"));
-        var boldPath = Task.Run(() => Match("sans:bold"));
+        var regularPath = Task.Run(() => Match("sans") ?? SystemFontFiles.Find(bold: false));
+        var boldPath = Task.Run(() => Match("sans:bold") ?? SystemFontFiles.Find(bold: true));
         var codepoints = CodePoints();
         var r = Task.Run(() => { StartupThreads.Lower(); return Rasterise(regularPath.Result, codepoints); });
         var b = Task.Run(() => { StartupThreads.Lower(); return boldPath.Result is { } bp && bp != regularPath.Result ? Rasterise(bp, codepoints) : null; });

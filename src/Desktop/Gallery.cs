@@ -59,7 +59,6 @@ internal static class Gallery
         }
         finally
         {
-            LevelStats.ResetSingletons();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
@@ -69,8 +68,8 @@ internal static class Gallery
     /// <summary>The two pictures of one level; null (logged) when it could not be played.</summary>
     private static (string name, string start, string end, string note)? Shoot(LevelFolder folder, LevelEntry level, RaylibRenderer renderer, GameView view, string dir)
     {
-        LevelStats.ResetSingletons();
         var scene = new Scene(new SceneOptions { Strict = false, ScreenWidth = view.Width, ScreenHeight = view.Height });
+        using var entered = scene.Enter();
         var bridge = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
         Bridge.instance = bridge;
         var game = GameSetup.Create(scene, folder.Loader);

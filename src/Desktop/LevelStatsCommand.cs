@@ -54,12 +54,17 @@ public static class LevelStatsCommand
             File.WriteAllText(Path.Combine(OutDir, "level-stats.md"), LevelStats.Markdown(rows, results, folder.Source, o.Plays, o.Seed));
             File.WriteAllText(Path.Combine(OutDir, "level-stats.csv"), LevelStats.Csv(rows));
             string chart = Path.Combine(OutDir, "level-stats.png");
+#if PLAYER_BUILD
+            // the player's download leaves out the chart library: the table and the files above are the whole report
+            chart = "(no chart in the player's build)";
+#else
             try { LevelStatsChart.Write(rows, chart); }
             catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or IOException)
             {
                 Console.Error.WriteLine($"Knotwick: the chart could not be drawn: {ex.Message}");
                 chart = "(no chart)";
             }
+#endif
             double rate = results.Count / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
             AnsiConsole.MarkupLineInterpolated(
                 $"{results.Count} plays in {clock.Elapsed.TotalSeconds:0.0} s ({rate:0.0} plays/s on {Workers(results.Count)} processes); wrote {Path.Combine(OutDir, "level-stats.md")}, .csv and {chart}");

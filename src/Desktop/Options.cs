@@ -28,6 +28,10 @@ public sealed class Options
     /// <summary>With --level: reload the level when its file or a prefab changes on disk.</summary>
     public bool Watch { get; set; }
     public bool Help { get; set; }
+    /// <summary>Print the version and the commit, then quit.</summary>
+    public bool Version { get; set; }
+    /// <summary>Write the game's icon (PNG at every size, .ico, .icns) into this folder, then quit (the packaging uses it).</summary>
+    public string? WriteIcons { get; set; }
     /// <summary>Play this window script (steps of taps, keys, waits, checks and screenshots), then quit.</summary>
     public string? Script { get; set; }
     /// <summary>The window's size at start, in pixels (default 540 × 960).</summary>
@@ -47,7 +51,7 @@ public sealed class Options
     public string? Error { get; set; }
 
     /// <summary>True when the run needs no window (and so no display).</summary>
-    public bool Headless => Help || CheckLevels is not null || LevelStats is not null;
+    public bool Headless => Help || Version || CheckLevels is not null || LevelStats is not null || WriteIcons is not null;
 
     /// <summary>How an option takes its value.</summary>
     private enum Takes { Nothing, Value, OptionalValue }
@@ -60,7 +64,7 @@ public sealed class Options
     {
         new("--level", Takes.Value, "N", "start in level N (default: where the saved progress is)", (o, v, s) => o.Level = o.Positive(v, s)),
         new("--solve", Takes.Nothing, "", "play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse", (o, _, _) => o.Solve = true),
-        new("--data-dir", Takes.Value, "DIR", "keep settings and progress in DIR (default: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick)", (o, v, s) => o.DataDir = o.NotEmpty(v, s)),
+        new("--data-dir", Takes.Value, "DIR", "keep settings, progress and knotwick.log in DIR (default: the system's data folder, see --version)", (o, v, s) => o.DataDir = o.NotEmpty(v, s)),
         new("--frames", Takes.Value, "N", "run N frames, then quit", (o, v, s) => o.Frames = o.Positive(v, s)),
         new("--screenshot", Takes.Value, "FILE.png", "with --frames: write what the window shows after the last frame", (o, v, s) => o.Screenshot = o.NotEmpty(v, s)),
         new("--check-target", Takes.Value, "FILE", "with --frames: also draw the main camera into a render target and write it", (o, v, s) => o.TargetShot = o.NotEmpty(v, s)),
@@ -77,6 +81,8 @@ public sealed class Options
         new("--window", Takes.Value, "WxH", "open the window at W by H pixels (default 540x960)", (o, v, s) => o.WindowSize(v, s)),
         new("--share-on-win", Takes.Nothing, "", "press the win popup's share button once it opens; the picture goes to the cache folder, no folder is opened", (o, _, _) => o.ShareOnWin = true),
         new("--bench-ropes", Takes.Value, "N", "developer scene: N hanging ropes, prints frame times", (o, v, s) => o.RopeBench = o.Positive(v, s)),
+        new("--write-icons", Takes.Value, "DIR", "write the game's icon into DIR: PNG at every size, .ico and .icns (for packaging)", (o, v, s) => o.WriteIcons = o.NotEmpty(v, s)),
+        new("--version", Takes.Nothing, "", "print the version, the commit and the data folder, then quit", (o, _, _) => o.Version = true),
         new("--help", Takes.Nothing, "", "show this text", (o, _, _) => o.Help = true, new[] { "-h" }),
     };
 

@@ -8,11 +8,13 @@ namespace Knotwick.Desktop;
 /// run of the same build reads the bytes it would otherwise draw again; drawing the first screen's pictures is
 /// the longest piece of work before the first frame. A file belongs to one build of the game (the code that
 /// draws and prepares the pictures); one of another build, a damaged one or an unreadable one is drawn again
-/// and written anew. The cache is only a copy: nothing is lost when the folder is emptied.
+/// and written anew. The cache is only a copy: nothing is lost when the folder is emptied. The pixels are kept
+/// compressed (the pictures are flat art: about a tenth of their size), so a first run writes little, and reading
+/// them back costs little more than reading them raw would.
 /// </summary>
 internal sealed class PictureCache
 {
-    private const string Magic = "KWPIC1";
+    private const string Magic = "KWPIC2";
 
     /// <summary>The build whose pictures this cache holds: the code that draws (game, engine) and prepares them (this one).</summary>
     internal static readonly string CurrentBuild = string.Join("-",
@@ -51,13 +53,16 @@ internal sealed class PictureCache
             using var stream = File.OpenRead(file);
             using var r = new BinaryReader(stream, Encoding.ASCII);
             if (r.ReadString() != Magic || r.ReadString() != _build || r.ReadString() != name) return null;
-            int w = r.ReadInt32(), h = r.ReadInt32(), levels = r.ReadInt32(), length = r.ReadInt32();
-            if (w <= 0 || h <= 0 || levels <= 0 || length < w * h * 4 || length != stream.Length - stream.Position) return null;
+            int w = r.ReadInt32(), h = r.ReadInt32(), levels = r.ReadInt32(), length = r.ReadInt32(), packed = r.ReadInt32();
+            // the mip levels of a picture take at most a third more than the picture itself
+            if (w <= 0 || h <= 0 || levels <= 0 || length < (long)w * h * 4 || length > (long)w * h * 6) return null;
+            if (packed <= 0 || packed != stream.Length - stream.Position) return null; // cut short, or more than was written
             var pixels = GC.AllocateUninitializedArray<byte>(length);
-            stream.ReadExactly(pixels);
+            using (var inflate = new System.IO.Compression.ZLibStream(stream, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true))
+                inflate.ReadExactly(pixels);
             return new TextureCache.Prepared(pixels, w, h, levels);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or EndOfStreamException or InvalidDataException)
         {
             WarnOnce($"picture cache: could not read '{file}' ({e.Message}); drawing the picture instead");
             return null;
@@ -74,8 +79,11 @@ internal sealed class PictureCache
                 w.Write(Magic);
                 w.Write(_build);
                 w.Write(name);
-                w.Write(p.Width); w.Write(p.Height); w.Write(p.Levels); w.Write(p.Pixels.Length);
-                w.Write(p.Pixels);
+                var packed = new MemoryStream(p.Pixels.Length / 8);
+                using (var deflate = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                    deflate.Write(p.Pixels);
+                w.Write(p.Width); w.Write(p.Height); w.Write(p.Levels); w.Write(p.Pixels.Length); w.Write((int)packed.Length);
+                w.Write(packed.GetBuffer(), 0, (int)packed.Length);
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

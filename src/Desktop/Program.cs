@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = Options.Parse(args);
         if (options.Help)
         {
@@ -23,15 +24,18 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.Version) return AppVersion.Print(options.DataDir);
         // what needs no window runs before anything looks for a display
+        if (options.WriteIcons is { } iconDir) return IconFiles.Run(iconDir);
         if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
         if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
+        using var log = options.Gallery is null ? LogFile.Begin() : null; // a game's run writes knotwick.log
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
         try
         {
-            return Run(options, fontsFound);
+            return Run(options, fontsFound, log!);
         }
         catch (Exception e)
         {
@@ -57,15 +61,19 @@ public static class Program
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
 
-    private static int Run(Options options, Task<Fonts.Faces> fontsFound)
+    private static int Run(Options options, Task<Fonts.Faces> fontsFound, LogFile log)
     {
         TraceStartup("main");
         // one game per data folder, held before the store reads it and until the last save
         var dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
+        log.Open(dataDir);
         // the window library would crash without a display: say so before it is asked for a window
         if (NoDisplay()) return SayNoDisplay();
+        // where the made sounds and the prepared pictures are kept, set before any worker uses them
+        SoundBank.Shared.CacheDir = Path.Combine(dataDir, "sound-cache");
+        TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);
@@ -74,6 +82,7 @@ public static class Program
         var sceneReady = StartupThreads.Start("scene", () => BuildScene(options, view, dataDir));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -84,143 +93,93 @@ public static class Program
         TraceStartup("window");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        // the frames are paced by our own sleep (see FramePacer), not by the window library's spinning wait
+        Raylib.SetTargetFPS(0);
 
         var renderer = new RaylibRenderer(fontsFound);
         TraceStartup("renderer");
-        var (scene, loader) = sceneReady.GetAwaiter().GetResult();
+        var (scene, loader, game, afterFirstFrame) = sceneReady.GetAwaiter().GetResult();
+        // the main thread works on the game's scene from here on: what it asks of the game reaches that scene's
+        using var entered = scene.Enter();
         TraceStartup("scene");
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
         using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
         scene.InputSource = new TouchEmulation(mouse);
-        // the sound device opens after the first frame is drawn (sources already playing are picked up then)
-        AudioOutput? audio = null;
         using var videos = new VideoPlayback(renderer);
+        using var sound = new SoundOutput(scene.Audio);
+        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame);
+        if (hooks is null) return 1;
+
+        var frame = new WindowFrame(scene, renderer, view);
+        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
+
+        Prefs.Flush();
+        // GPU and sound resources go before the window and the device they live in
+        sound.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return frame.Failed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The window's work beside the game's frame, in the order it is done each frame; null (said in the log) when
+    /// something the options ask for cannot be set up. The solution, script and recording options take the
+    /// pointer (and a fixed 1/60 s frame clock) over from the mouse.
+    /// </summary>
+    private static List<IFrameHook>? Hooks(Options options, Scene scene, ContentLoader? loader, GameController? game, MouseInput mouse,
+                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame)
+    {
         // the level the scene was started in
-        int startLevel = options.Level ?? GameController.instance?.currentLevelID ?? 1;
-        if (options.Solve && loader is not null)
+        int startLevel = options.Level ?? game?.currentLevelID ?? 1;
+        var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit(), new WindowIcon() };
+        // frame times are kept only where they are reported
+        if (bench || options.Frames is not null)
+            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024));
+        if (options.Solve && loader is not null && SolutionInput.ForLevel(loader, startLevel, mouse) is { } solution)
         {
             // the solution's wheel steps become two fingers as the mouse wheel does
-            if (SolutionInput.ForLevel(loader, startLevel, mouse) is { } solution)
-            {
-                scene.InputSource = new TouchEmulation(solution);
-                scene.Clock = new FixedClock(1f / 60f);
-            }
+            scene.InputSource = new TouchEmulation(solution);
+            scene.Clock = new FixedClock(1f / 60f);
         }
         WindowScript? script = null;
         if (options.Script is { } scriptFile)
         {
             script = WindowScript.Load(scriptFile);
-            if (script is null) return 1;
+            if (script is null) return null;
             // the script is the pointer and the keys, at a fixed 1/60 s a frame
             scene.InputSource = new TouchEmulation(script);
             scene.Clock = new FixedClock(1f / 60f);
         }
-        var recording = loader is not null && (options.Record is not null || options.RecordInto)
-            ? new Recording(options, loader, startLevel, mouse, scene) : null;
-        var watch = options.Watch && loader is not null && GameController.instance is { } game
-            ? new LevelHotReload(game, loader, startLevel) : null;
-        bool failed = false;
-        var shareOnWin = options.ShareOnWin ? new ShareOnWin() : null;
-
-        // frame times are kept only where they are reported
-        bool measured = bench || options.Frames is not null;
-        int expected = options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024; // room made up front: measuring allocates nothing
-        var frameTimes = new List<double>(expected);
-        var frameBytes = new List<long>(expected); // what each steady frame allocated of ours (see Scene.Happenings); -1 for the others
-        long libraryBytes = 0;
-        long seenBefore = long.MinValue;
-        bool tweensLastFrame = true;
-        var clock = Stopwatch.StartNew();
-        long frame = 0;
-        var letterbox = new Raylib_cs.Color(13, 10, 24, 255);
-        while (!Raylib.WindowShouldClose() && !scene.QuitRequested)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) FPSDisplay.Toggle();
-            view = GameView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer.View = view;
-            scene.ScreenWidth = view.Width;
-            scene.ScreenHeight = view.Height;
-
-            double start = clock.Elapsed.TotalMilliseconds;
-            long seen = scene.Happenings;
-            bool tweensBefore = scene.Tweens.Any, tweensLately = tweensBefore || tweensLastFrame; // a tween's last change settles a frame later
-            tweensLastFrame = tweensBefore;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread(), library0 = scene.Physics.LibraryBytes;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(letterbox);
-            if (watch is not null) watch.Update(clock.Elapsed.TotalSeconds);
-            scene.Step();
-            shareOnWin?.Update(scene);
-            videos.Update(scene);
-            audio?.Update();
-            if (recording is not null && !recording.Update()) failed = true;
-            script?.AfterFrame(scene, view, path => WriteScreenshot(renderer, path));
-            if (script is { Failed: true }) failed = true;
-            if (watch?.ErrorLine is { } problem) ErrorBand.Draw(problem);
-            frame++;
-            bool last = options.Frames is { } n && frame >= n;
-            if (last && options.Screenshot is { } shot && !WriteScreenshot(renderer, shot)) failed = true;
-            if (last && options.TargetShot is { } targetShot && !WriteTargetShot(scene, renderer, targetShot)) failed = true;
-            Raylib.EndDrawing();
-            if (measured)
-            {
-                frameTimes.Add(clock.Elapsed.TotalMilliseconds - start);
-                var input = scene.Input;
-                bool steady = seen == seenBefore && scene.Happenings == seen && !tweensLately && !scene.Tweens.Any && !input.Held && !input.Up && input.Wheel == 0;
-                // the physics library's own scratch arrays are counted apart, as in the headless guard
-                long library = scene.Physics.LibraryBytes - library0;
-                frameBytes.Add(steady ? GC.GetAllocatedBytesForCurrentThread() - bytes0 - library : -1);
-                libraryBytes += steady ? library : 0;
-            }
-            seenBefore = seen;
-            if (frame == 1)
-            {
-                Log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-                // the sounds the cache holds are read now, before the sound device asks for what is playing
-                _ = Task.Run(() => { StartupThreads.Lower(); return SoundBank.Shared.Preload(threads: 2); });
-                audio = new AudioOutput(scene.Audio);
-                TraceStartup("audio");
-                // the pictures the first screen did not show are prepared now, on few workers, while the player looks
-                _ = Task.Run(() => TextureCache.WarmUp(null, 2));
-                _afterFirstFrame?.Invoke();
-            }
-            if (last || script is { Done: true }) break;
-        }
-
-        if (measured) ReportFrameTimes(frameTimes, frameBytes, libraryBytes);
-        Prefs.Flush();
-        // GPU and sound resources go before the window and the device they live in
-        audio?.Dispose();
-        renderer.Dispose();
-        Raylib.CloseWindow();
-        return failed ? 1 : 0;
+        if (options.ShareOnWin) hooks.Add(new ShareOnWin());
+        hooks.Add(videos);
+        hooks.Add(sound);
+        if (loader is not null && (options.Record is not null || options.RecordInto))
+            hooks.Add(new Recording(options, loader, startLevel, mouse, scene));
+        if (script is not null) hooks.Add(new ScriptSteps(script));
+        if (options.Watch && loader is not null && game is not null) hooks.Add(new LevelWatch(new LevelHotReload(game, loader, startLevel)));
+        if (options.Frames is { } n) hooks.Add(new FrameLimit(n, options.Screenshot, options.TargetShot));
+        hooks.Add(new FirstFrameJobs(sound, afterFirstFrame, TraceStartup));
+        return hooks;
     }
 
-    /// <summary>A scene made ready for the window, with the loader of its content (none for a developer scene).</summary>
-    private sealed record SceneBuild(Scene Scene, ContentLoader? Loader);
+    /// <summary>
+    /// A scene made ready for the window, with the loader of its content and its game controller (none for a developer
+    /// scene), and what is to start once the first frame is drawn.
+    /// </summary>
+    private sealed record SceneBuild(Scene Scene, ContentLoader? Loader, GameController? Game, Action? AfterFirstFrame);
 
     /// <summary>The store, the art, the sounds and the scene with its level or developer scene; no window needed.</summary>
     private static SceneBuild BuildScene(Options options, GameView view, string dataDir)
     {
         // the methods the last run compiled while starting are compiled ahead of need on a spare core
         StartupProfile.Start(dataDir);
-        Prefs.Store = new KeyValueStore(dataDir);
+        var store = new KeyValueStore(dataDir);
         var bank = SoundBank.Shared;
-        bank.CacheDir = Path.Combine(dataDir, "sound-cache");
-        TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
-        // Before the first frame only the sounds the cache lacks are made, on two workers (music first): a sound
-        // played before it is made is made where it is played, and one the cache holds needs only its length
-        // (read from the file's header) until the sound device opens. The rest are read after the first frame.
-        _ = Task.Run(() =>
-        {
-            StartupThreads.Lower();
-            var missing = SoundBank.Names.Where(n => !bank.IsCached(n)).ToList();
-            if (missing.Count > 0) bank.Preload(missing, threads: 2);
-        });
+        // No sound is made or read before the first frame: until the sound device opens (after it), a sound needs only
+        // its length, which is known ahead (see SoundLengths); then they are read or made on two workers, what is
+        // already playing first.
         RegisterArt();
         TraceStartup("store, art, sounds started");
 
@@ -229,7 +188,11 @@ public static class Program
             Clock = new RealtimeClock(),
             TargetFrameRate = 60,
         };
+        // the game's settings and progress are this scene's
+        Prefs.Use(scene, store);
         ContentLoader? loader = null;
+        GameController? controller = null;
+        Action? afterFirstFrame = null;
         if (options.RopeBench is { } ropes)
         {
             RopeBench.Build(scene, ropes);
@@ -246,7 +209,7 @@ public static class Program
             bool levelFirst = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto
                               || options.Watch || SectionSettings.FirstOpen;
             var warmUp = LevelWarmUpFor(options, loader);
-            if (levelFirst) warmUp?.Invoke(); else _afterFirstFrame = warmUp;
+            if (levelFirst) warmUp?.Invoke(); else afterFirstFrame = warmUp;
             if (options.Record is not null || options.RecordInto)
             {
                 // made before the game's own, so the level flow reports its outcomes here
@@ -263,7 +226,9 @@ public static class Program
                 RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
                 Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
             };
-            var controller = GameSetup.Create(scene, loader, bank, services);
+            controller = GameSetup.Create(scene, loader, bank, services);
+            // each level's load has the next one built ahead on a worker, so that its win need not build it
+            controller.prepareNextLevel = true;
             // the screen controller chooses the first screen; --level and the level tools start straight in a level
             bool straightIn = options.Level is not null || options.Solve || options.Record is not null || options.RecordInto || options.Watch;
             if (straightIn && UIController.instance is { } ui) ui.startLevel = options.Level ?? controller.ResumeLevel();
@@ -271,7 +236,7 @@ public static class Program
         // the pictures of the first screen are drawn here, on spare cores, so the first frame only uploads them
         TextureCache.WarmUp(TextureCache.NamesShownIn(scene), Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         TraceStartup("scene built");
-        return new SceneBuild(scene, loader);
+        return new SceneBuild(scene, loader, controller, afterFirstFrame);
     }
 
     /// <summary>
@@ -293,9 +258,6 @@ public static class Program
         });
     }
 
-    /// <summary>Started once the first frame is drawn (the level warm-up when a menu is the first screen).</summary>
-    private static Action? _afterFirstFrame;
-
     /// <summary>The game's pictures join the art library (a name it lacks draws as a placeholder).</summary>
     private static void RegisterArt()
     {
@@ -312,61 +274,5 @@ public static class Program
             if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Knotwick.sln"))) return c;
         }
         return ContentLoader.DefaultRoot();
-    }
-
-    private static bool WriteScreenshot(RaylibRenderer renderer, string path)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            renderer.ReadWindow().SavePng(path);
-            Log.Info($"screenshot written to {path}");
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"the screenshot could not be written to {path}: {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>What the main camera sees, drawn into a render target of the game view's size and read back.</summary>
-    private static bool WriteTargetShot(Scene scene, RaylibRenderer renderer, string path)
-    {
-        var cam = scene.MainCamera;
-        if (cam is null) { Log.Error("no main camera to draw into a target"); return false; }
-        var target = new RenderTarget(scene.ScreenWidth, scene.ScreenHeight);
-        var before = cam.targetTexture;
-        try
-        {
-            cam.targetTexture = target;
-            renderer.Render(cam);
-            renderer.ActiveTarget = target;
-            renderer.ReadPixels(new PixelRect(0, 0, target.Width, target.Height)).SavePng(path);
-            Log.Info($"render target written to {path}");
-            return true;
-        }
-        catch (Exception e) { Log.Error($"the render target could not be written to {path}: {e.Message}"); return false; }
-        finally
-        {
-            cam.targetTexture = before;
-            renderer.ActiveTarget = null;
-            target.Release();
-        }
-    }
-
-    private static void ReportFrameTimes(List<double> ms, List<long> bytes, long libraryBytes)
-    {
-        if (ms.Count == 0) return;
-        // the first frames pay for uploads and the JIT; the steady state is what a player feels
-        int skip = Math.Min(ms.Count - 1, ms.Count / 4);
-        var steady = ms.Skip(skip).OrderBy(x => x).ToList();
-        double Pct(double p) => steady[Math.Clamp((int)(p * (steady.Count - 1)), 0, steady.Count - 1)];
-        Log.Info($"frame time over {steady.Count} steady frames: median {Pct(0.5):0.00} ms, 95th percentile {Pct(0.95):0.00} ms (first frame {ms[0]:0.0} ms)");
-        // allocation of the frames in which nothing happened (nothing made, destroyed or started, the mouse up)
-        var quiet = bytes.Skip(skip).Where(b => b >= 0).OrderBy(b => b).ToList();
-        if (quiet.Count > 0)
-            Log.Info($"allocation over {quiet.Count} quiet frames: median {quiet[quiet.Count / 2]} B, most {quiet[^1]} B, {quiet.Count(b => b > 0)} allocating (the physics library's own {libraryBytes} B apart)");
     }
 }

@@ -20,12 +20,19 @@ internal sealed unsafe class RawButtons : IDisposable
     private RawButtons(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
 
     /// <summary>A listener on the X server of DISPLAY, or null (said in one line) when none can be had.</summary>
-    public static RawButtons? TryOpen(Action<string> say)
+    public static RawButtons? TryOpen(Action<string> say) =>
+        TryOpen(say, OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// The listener on <paramref name="display"/>. Windows and macOS have no X server: the window library's own button
+    /// state is all there is, as on a Linux desktop without X (Wayland alone), and nothing needs saying about it.
+    /// </summary>
+    internal static RawButtons? TryOpen(Action<string> say, bool linux, string? display)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!linux || string.IsNullOrEmpty(display)) return null;
         try
         {
-            var dpy = XOpenDisplay(IntPtr.Zero);
+            var dpy = XOpenDisplay(display);
             if (dpy == IntPtr.Zero) { say("raw mouse buttons: cannot reach the X server; quick clicks may be missed"); return null; }
             if (XQueryExtension(dpy, "XInputExtension", out int opcode, out _, out _) == 0)
             {
@@ -103,7 +110,7 @@ internal sealed unsafe class RawButtons : IDisposable
     }
 
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);

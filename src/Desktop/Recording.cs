@@ -10,7 +10,7 @@ namespace Knotwick.Desktop;
 /// a popup, a reload) starts the writing afresh, so the check is the attempt that reached the outcome, timed from
 /// that attempt's own first frame.
 /// </summary>
-internal sealed class Recording
+internal sealed class Recording : IFrameHook
 {
     private readonly Options _options;
     private readonly ContentLoader _loader;
@@ -28,6 +28,11 @@ internal sealed class Recording
         scene.InputSource = new TouchEmulation(_recorder);
         scene.Clock = new FixedClock(LevelRun.FrameTime);
         Log.Info($"recording level {level}: play it; the check is written at its outcome");
+    }
+
+    public void AfterStep(WindowFrame frame)
+    {
+        if (!Update()) frame.Failed = true;
     }
 
     /// <summary>Called after every frame; false when the check could not be written.</summary>

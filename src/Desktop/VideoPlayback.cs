@@ -7,7 +7,7 @@ namespace Knotwick.Desktop;
 /// Plays the scene's video players into their targets: one ffmpeg decoder a playing player, its newest frame uploaded
 /// each frame. Without ffmpeg it says so once, and the images that show those targets keep their stills.
 /// </summary>
-internal sealed class VideoPlayback : IDisposable
+internal sealed class VideoPlayback : IFrameHook, IDisposable
 {
     private sealed class Playing(VideoPlayer player, string file, int playCount, FfmpegVideo video, RenderTarget target)
     {
@@ -21,7 +21,7 @@ internal sealed class VideoPlayback : IDisposable
 
     private readonly RaylibRenderer _renderer;
     private readonly List<Playing> _playing = new();
-    private readonly List<VideoPlayer> _players = new();
+    private readonly ComponentQuery<VideoPlayer> _players = new(includeInactive: true);
 
     private bool IsPlaying(VideoPlayer player)
     {
@@ -32,10 +32,11 @@ internal sealed class VideoPlayback : IDisposable
 
     public VideoPlayback(RaylibRenderer renderer) => _renderer = renderer;
 
+    public void AfterStep(WindowFrame frame) => Update(frame.Scene);
+
     public unsafe void Update(Scene scene)
     {
-        var players = _players; // kept from frame to frame: looking for players each frame allocates nothing
-        scene.Root.GetComponentsInChildren(players, includeInactive: true);
+        var players = _players.In(scene); // looked for again only when the tree has changed
         // stopped, removed, restarted or retargeted players let their decoders go
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -47,8 +48,9 @@ internal sealed class VideoPlayback : IDisposable
                 _playing.RemoveAt(i);
             }
         }
-        foreach (var player in players)
+        for (int k = 0; k < players.Count; k++)
         {
+            var player = players[k];
             if (!player.isPlaying || player.url is not { Length: > 0 } file || player.targetTexture is not { Released: false } target) continue;
             if (IsPlaying(player)) continue;
             if (FfmpegVideo.Ffmpeg is null)
@@ -66,7 +68,6 @@ internal sealed class VideoPlayback : IDisposable
             var rt = _renderer.TargetFor(p.Target);
             fixed (byte* px = p.Frame) Raylib.UpdateTexture(rt.Texture, px);
         }
-        players.Clear();
     }
 
     public void Dispose()

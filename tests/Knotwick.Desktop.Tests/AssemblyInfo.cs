@@ -1,2 +1,1 @@
-// the smoke tests start whole game processes; one at a time keeps them from competing for the display
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// The tests run side by side, but for those that start the game in a window (see WindowCollection).

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Knotwick.Desktop.Tests;
 
 /// <summary>The built game's authoring tools: random-play statistics of a level folder, and the gallery under a virtual display.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AuthoringToolTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-tools-").FullName;

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Knotwick.Desktop.Tests;
 
 /// <summary>The built game run from the command line: what needs no window, what needs a display, what must fail loudly.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class CommandLineRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-cli-").FullName;

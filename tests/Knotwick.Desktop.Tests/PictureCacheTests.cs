@@ -31,6 +31,13 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(p.Pixels, back.Pixels);
         Assert.Equal(p.Pixels, cache.TryRead("odd name/with:marks")?.Pixels);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+
+        // flat art (a 256 × 256 picture of a few colours) is kept in a small part of its bytes
+        var flat = new byte[256 * 256 * 4];
+        for (int i = 0; i < flat.Length; i++) flat[i] = (byte)((i / 4) % 256 < 128 ? 200 : 40);
+        cache.Write("sky", new TextureCache.Prepared(flat, 256, 256, 1));
+        Assert.Equal(flat, cache.TryRead("sky")?.Pixels);
+        Assert.True(new FileInfo(Directory.GetFiles(_dir, "sky.kwpic").Single()).Length < flat.Length / 10);
     }
 
     [Fact]

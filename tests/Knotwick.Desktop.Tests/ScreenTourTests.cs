@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Knotwick.Desktop.Tests;
 
 /// <summary>The built game in a virtual display, driven by a window script: main menu → level list → a level → back.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenTourTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-tour-").FullName;

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Knotwick.Desktop.Tests;
 
 /// <summary>The built game in a virtual display: starts, draws, writes what it shows, quits cleanly.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-smoke-").FullName;

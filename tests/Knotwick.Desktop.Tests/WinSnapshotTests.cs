@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Knotwick.Desktop.Tests;
 
 /// <summary>The win snapshot of a level played to its win in the real window: the solved level, ropes included, framed.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WinSnapshotTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-snapshot-").FullName;

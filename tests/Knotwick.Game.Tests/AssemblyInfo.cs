@@ -1,2 +1,2 @@
-// The game's singletons and saved settings are process-wide: run these tests one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own scene, and a scene holds its own game (singletons, saved settings, event tables): the
+// tests run side by side. Those that share something of the process say so in a named collection.

@@ -7,15 +7,35 @@ namespace Knotwick.Engine;
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    private static readonly List<(Action<LogLevel, string> sink, Scene? scope)> Sinks = new();
+    private static int _scoped;
     private static readonly Queue<string> Recent = new();
     private const int RecentMax = 500;
 
     /// <summary>Echo lines to standard error (on by default; tests may keep it).</summary>
     public static bool Console { get; set; } = true;
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add((sink, null)); }
+
+    /// <summary>
+    /// A sink that hears only the lines written while <paramref name="scope"/> is the <see cref="Scene.Current"/>
+    /// scene of the writing thread: one game's lines among several games running side by side.
+    /// </summary>
+    public static void AddSink(Action<LogLevel, string> sink, Scene scope)
+    {
+        lock (Gate) { Sinks.Add((sink, scope)); _scoped++; }
+    }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            int i = Sinks.FindIndex(s => s.sink == sink);
+            if (i < 0) return;
+            if (Sinks[i].scope is not null) _scoped--;
+            Sinks.RemoveAt(i);
+        }
+    }
 
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warn(string line) => Write(LogLevel.Warning, line);
@@ -28,18 +48,22 @@ public static class Log
 
     public static void Write(LogLevel level, string line)
     {
-        Action<LogLevel, string>[] sinks;
+        (Action<LogLevel, string> sink, Scene? scope)[] sinks;
+        bool scoped;
         lock (Gate)
         {
             Recent.Enqueue(line);
             while (Recent.Count > RecentMax) Recent.Dequeue();
             sinks = Sinks.ToArray();
+            scoped = _scoped > 0;
         }
         if (Console)
         {
             var prefix = level switch { LogLevel.Warning => "warn: ", LogLevel.Error => "error: ", _ => "" };
             System.Console.Error.WriteLine(prefix + line);
         }
-        foreach (var s in sinks) s(level, line);
+        var current = scoped ? Scene.Current : null;
+        foreach (var (sink, scope) in sinks)
+            if (scope is null || scope == current) sink(level, line);
     }
 }

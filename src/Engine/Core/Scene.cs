@@ -33,6 +33,72 @@ public sealed class Scene
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         _colliderPointer = new ColliderPointer(this);
+        Made.Value = this;
+    }
+
+    // ---- the scene a thread works on ----
+
+    [ThreadStatic] private static Scene? _current;
+    // the scene last made by this flow of work: the code that made it, and the work it started afterwards
+    private static readonly AsyncLocal<Scene?> Made = new();
+
+    /// <summary>
+    /// The scene this thread is working on: the one whose frame, build or component step is running on it, or that it
+    /// has entered (<see cref="Enter"/>); outside all of those, the scene last made by the code running (the method that
+    /// made it, and the tasks and threads it started afterwards, which carry it along). Null when there is none. What a running game holds (its controller, screens, settings store, event tables) is
+    /// reached through it, so scenes side by side on other threads never see each other.
+    /// </summary>
+    public static Scene? Current => _current ?? Made.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> scene of the thread until the scope is disposed.</summary>
+    public SceneScope Enter()
+    {
+        var previous = _current;
+        if (previous == this) return new SceneScope(previous, entered: false);
+        _current = this;
+        return new SceneScope(previous, entered: true);
+    }
+
+    internal static void Leave(Scene? previous) => _current = previous;
+
+    // ---- what belongs to the scene: one value per type ----
+
+    private static int _slotsMade;
+
+    private static class Slot<T> where T : class
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotsMade) - 1;
+    }
+
+    private object?[] _locals = Array.Empty<object?>();
+
+    /// <summary>The scene's own value of type <typeparamref name="T"/> (its singletons, its settings store...), or null.</summary>
+    public T? GetLocal<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        var locals = _locals;
+        return i < locals.Length ? (T?)locals[i] : null;
+    }
+
+    /// <summary>Sets the scene's own value of type <typeparamref name="T"/> (null empties it).</summary>
+    public void SetLocal<T>(T? value) where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= _locals.Length)
+        {
+            if (value is null) return;
+            Array.Resize(ref _locals, Math.Max(i + 1, _locals.Length * 2));
+        }
+        _locals[i] = value;
+    }
+
+    /// <summary>The scene's own value of type <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T GetOrAddLocal<T>(Func<Scene, T> make) where T : class
+    {
+        if (GetLocal<T>() is { } held) return held;
+        var made = make(this);
+        SetLocal(made);
+        return made;
     }
 
     public SceneOptions Options { get; }
@@ -141,6 +207,7 @@ public sealed class Scene
     /// <summary>Copies an entity subtree under a parent (default: the original's parent), references inside it remapped to the copy.</summary>
     public Entity Instantiate(Entity original, Entity? parent = null)
     {
+        using var entered = Enter();
         Lifecycle.BeginBatch();
         try { return Cloner.Clone(this, original, parent ?? original.Parent ?? Root); }
         finally { Lifecycle.EndBatch(); }
@@ -149,6 +216,7 @@ public sealed class Scene
     /// <summary>Runs a build of several entities as one instantiation: all created before any enabled.</summary>
     public void Batch(Action build)
     {
+        using var entered = Enter();
         Lifecycle.BeginBatch();
         try { build(); }
         finally { Lifecycle.EndBatch(); }
@@ -188,6 +256,14 @@ public sealed class Scene
     public void Step() => Step(Clock.NextDelta());
 
     public void Step(float dt)
+    {
+        var previous = _current;
+        _current = this;
+        try { StepEntered(dt); }
+        finally { _current = previous; }
+    }
+
+    private void StepEntered(float dt)
     {
         // 1 clock
         DeltaTime = dt;
@@ -305,17 +381,30 @@ public sealed class Scene
     /// </summary>
     internal void Guard<TState>(Component? c, string step, TState state, Action<TState> action)
     {
-        if (Options.Strict) { action(state); return; }
-        try { action(state); }
-        catch (Exception ex) { LogFailure(c, step, ex); }
+        // a component's step runs in its own scene, whoever set it off (a test, a tool, another scene's frame)
+        var previous = _current;
+        _current = this;
+        try
+        {
+            if (Options.Strict) { action(state); return; }
+            try { action(state); }
+            catch (Exception ex) { LogFailure(c, step, ex); }
+        }
+        finally { _current = previous; }
     }
 
     /// <summary>As the other guard, for a step with an answer; <paramref name="failed"/> when it throws.</summary>
     internal TResult Guard<TState, TResult>(Component? c, string step, TState state, Func<TState, TResult> func, TResult failed)
     {
-        if (Options.Strict) return func(state);
-        try { return func(state); }
-        catch (Exception ex) { LogFailure(c, step, ex); return failed; }
+        var previous = _current;
+        _current = this;
+        try
+        {
+            if (Options.Strict) return func(state);
+            try { return func(state); }
+            catch (Exception ex) { LogFailure(c, step, ex); return failed; }
+        }
+        finally { _current = previous; }
     }
 
     internal void Guard(Component c, string step, Action action) => Guard(c, step, action, static a => a());

@@ -19,7 +19,7 @@ public static class CacheFile
             using (var stream = File.Create(temp))
             using (var w = new BinaryWriter(stream, Encoding.ASCII))
                 write(w);
-            File.Move(temp, file, overwrite: true);
+            FileReplace.Over(temp, file);
         }
         catch
         {

@@ -27,6 +27,7 @@ public sealed class KeyValueStore
     /// <summary>Top-level entries of the file other than the three sections, written back as found.</summary>
     private readonly List<KeyValuePair<string, JsonNode?>> _kept = new();
     private readonly Func<string, string> _readFile;
+    private readonly Action<string, string> _move = (from, to) => File.Move(from, to, overwrite: true);
     private bool _refusalLogged;
 
     public const string FileName = "settings.json";
@@ -37,9 +38,13 @@ public sealed class KeyValueStore
 
     public KeyValueStore(string dataDir) : this(dataDir, File.ReadAllText) { }
 
-    /// <summary>A store over the data folder that reads its file through <paramref name="readFile"/> (tests stand in failing reads).</summary>
-    internal KeyValueStore(string dataDir, Func<string, string> readFile)
+    /// <summary>
+    /// A store over the data folder that reads its file through <paramref name="readFile"/> and moves a saved file over
+    /// the old one through <paramref name="move"/> (tests stand in failing reads and refused renames).
+    /// </summary>
+    internal KeyValueStore(string dataDir, Func<string, string> readFile, Action<string, string>? move = null)
     {
+        if (move is not null) _move = move;
         DataDir = dataDir;
         FilePath = Path.Combine(dataDir, FileName);
         _readFile = readFile;
@@ -59,15 +64,8 @@ public sealed class KeyValueStore
     /// </summary>
     public bool SavesRefused { get; private set; }
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/knotwick, else ~/.local/share/knotwick.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "knotwick");
-    }
+    /// <summary>The user's data folder, by the system's convention (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultDataDir() => UserFolders.Data();
 
     public bool HasKey(string key)
     {
@@ -106,10 +104,41 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes the file now. Returns false (and logs) when it could not be written.</summary>
+    /// <summary>Writes the file now (after any save still being written in the background). Returns false (and logs) when it could not be written.</summary>
     public bool Flush()
     {
+        WaitForSaves();
         lock (_gate) return SaveLocked();
+    }
+
+    private Task<bool> _saving = Task.FromResult(true);
+    private readonly object _savingGate = new();
+
+    /// <summary>
+    /// Writes the file on a worker, the values as they are now, after any save still being written: the caller's
+    /// frame pays for taking the values, not for the disk. The task says whether the file was written (a failure is
+    /// logged, as <see cref="Flush"/> logs it); <see cref="Flush"/> and <see cref="WaitForSaves"/> wait for it.
+    /// </summary>
+    public Task<bool> FlushInBackground()
+    {
+        if (FilePath is null) return Task.FromResult(true);
+        byte[] bytes;
+        lock (_gate) bytes = Serialized();
+        lock (_savingGate)
+        {
+            var before = _saving;
+            _saving = before.ContinueWith(_ => { lock (_gate) return WriteLocked(bytes); },
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return _saving;
+        }
+    }
+
+    /// <summary>Waits until every save begun in the background is on disk (or has failed).</summary>
+    public void WaitForSaves()
+    {
+        Task<bool> saving;
+        lock (_savingGate) saving = _saving;
+        saving.Wait();
     }
 
     // The document is written node by node: the general serializer would first build its type metadata by
@@ -129,18 +158,32 @@ public sealed class KeyValueStore
             }
             return false;
         }
+        return WriteLocked(Serialized());
+    }
+
+    /// <summary>The file's bytes for the values as they are now.</summary>
+    private byte[] Serialized()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Snapshot().WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the file: whole under a temporary name, flushed to disk, then moved over the old one.</summary>
+    private bool WriteLocked(byte[] bytes)
+    {
+        if (FilePath is null) return true;
+        if (SavesRefused) { LastSaveFailed = true; return false; }
         string tmp = FilePath + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
             Directory.CreateDirectory(DataDir!);
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
-            using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Snapshot().WriteTo(writer);
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(buffer.WrittenSpan);
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            FileReplace.Over(tmp, FilePath, _move, Thread.Sleep);
             LastSaveFailed = false;
             return true;
         }

@@ -31,7 +31,7 @@ public sealed class ImmediateGui
         return gui;
     }
 
-    private readonly List<IOnGui> _found = new();
+    private readonly ComponentQuery<IOnGui> _found = new();
 
     /// <summary>As <see cref="Collect"/>, into this one (what it held forgotten): for a window that keeps one, so a frame allocates nothing.</summary>
     public void CollectAgain(Scene scene)
@@ -39,10 +39,10 @@ public sealed class ImmediateGui
         ScreenWidth = scene.ScreenWidth;
         ScreenHeight = scene.ScreenHeight;
         _labels.Clear();
-        scene.Root.GetComponentsInChildren(_found);
-        foreach (var c in _found)
-            if (c is Component comp && comp.IsActiveAndEnabled)
-                scene.Guard(comp, "OnGUI", (c, this), static s => s.c.OnGUI(s.Item2));
-        _found.Clear();
+        // the tree is walked again only when it has changed
+        var found = _found.In(scene);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i] is Component comp && comp.IsActiveAndEnabled)
+                scene.Guard(comp, "OnGUI", (c: found[i], gui: this), static s => s.c.OnGUI(s.gui));
     }
 }

@@ -11,8 +11,11 @@ namespace Knotwick.Game;
 /// however many threads ask). Template files name sounds through <see cref="Resolve"/>:
 /// <c>loader.AssetResolvers.Add(SoundBank.Shared.Resolve)</c>, or <see cref="AttachTo"/>.
 /// <para>
-/// With a <see cref="CacheDir"/>, each clip made is also written there and read back on later runs
-/// instead of being made again; the cache belongs to one build of the game and is remade after an update.
+/// With a <see cref="CacheDir"/>, each clip made that the first screen may play at once (the effects and the menu's
+/// music) is also written there, as 16-bit samples (what the sound output plays), and read back on later runs instead
+/// of being made again; the other music is made on a worker when first wanted, which a clip's length known ahead
+/// (<see cref="SoundLengths"/>) lets start without waiting. The cache belongs to one build of the game and is remade
+/// after an update.
 /// </para>
 /// </summary>
 public sealed class SoundBank
@@ -114,7 +117,8 @@ public sealed class SoundBank
     {
         CacheDir = cacheDir;
         foreach (var (name, recipe) in Recipes)
-            _clips[name] = new AudioClip(name, () => Make(name, recipe), Synth.Rate, () => CachedCount(name));
+            _clips[name] = new AudioClip(name, () => Make(name, recipe), Synth.Rate,
+                () => SoundLengths.Samples.TryGetValue(name, out int n) ? n : CachedCount(name));
     }
 
     /// <summary>Where made clips are kept between runs; null keeps nothing. Set it before the first clip is asked for.</summary>
@@ -160,24 +164,39 @@ public sealed class SoundBank
     /// Makes the named clips (default: all) side by side on at most <paramref name="threads"/> workers of the
     /// thread pool (default: as many as it likes); returns the time it took.
     /// </summary>
-    public TimeSpan Preload(IEnumerable<string>? names = null, int threads = -1)
+    /// <param name="first">Clips to make before the others (what is playing already), in this order.</param>
+    public TimeSpan Preload(IEnumerable<string>? names = null, int threads = -1, IReadOnlyList<string>? first = null)
     {
         var sw = Stopwatch.StartNew();
         var todo = (names ?? Names).Where(n => !IsMade(n)).ToArray();
-        // the long music loops first, so the short sounds fill in around them
-        Parallel.ForEach(todo.OrderBy(n => n.StartsWith("music_") ? 0 : 1), new ParallelOptions { MaxDegreeOfParallelism = threads },
-            n => _ = Get(n)?.Samples);
+        int Rank(string n)
+        {
+            int i = first is null ? -1 : IndexOf(first, n);
+            return i >= 0 ? i : (first?.Count ?? 0) + (n.StartsWith("music_") ? 0 : 1);
+        }
+        // what is playing first; then the long music loops, so the short sounds fill in around them
+        Parallel.ForEach(todo.OrderBy(Rank), new ParallelOptions { MaxDegreeOfParallelism = threads }, n => _ = Get(n)?.Samples);
         return sw.Elapsed;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string name)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == name) return i;
+        return -1;
     }
 
     // ---- making and the cache ----
 
-    private const string CacheMagic = "KWSND1";
+    private const string CacheMagic = "KWSND2";
+
+    /// <summary>Whether a made clip is kept in the cache: not the music of the level list and the levels, which is
+    /// made on a worker when first wanted (most of the samples of all the sounds are music).</summary>
+    public static bool IsKept(string name) => !MusicNames.Contains(name) || MenuMusic.Contains(name);
     private static readonly string BuildId = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     private float[] Make(string name, Func<float[]> recipe)
     {
-        var dir = CacheDir;
+        var dir = IsKept(name) ? CacheDir : null;
         if (dir is not null && ReadCached(dir, name) is { } cached)
         {
             Interlocked.Increment(ref _cacheHits);
@@ -189,7 +208,7 @@ public sealed class SoundBank
     }
 
     /// <summary>Whether the cache holds this clip for this build (its header alone is read): its length is known without making it.</summary>
-    public bool IsCached(string name) => CachedCount(name) is not null;
+    public bool IsCached(string name) => IsKept(name) && CachedCount(name) is not null;
 
     /// <summary>The number of samples a valid cache file holds, read from its header alone; null without one.</summary>
     private int? CachedCount(string name)
@@ -224,7 +243,7 @@ public sealed class SoundBank
             if (r.ReadString() == CacheMagic && r.ReadString() == BuildId && r.ReadInt32() == Synth.Rate)
             {
                 count = r.ReadInt32();
-                if (count >= 0 && (long)count * 4 == stream.Length - stream.Position) return stream;
+                if (count >= 0 && (long)count * 2 == stream.Length - stream.Position) return stream;
             }
         }
         catch
@@ -244,8 +263,10 @@ public sealed class SoundBank
         {
             using var stream = OpenCached(file, out int count);
             if (stream is null) return null;
+            var pcm = new short[count];
+            stream.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
             var samples = new float[count];
-            stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            for (int i = 0; i < count; i++) samples[i] = pcm[i] / 32767f;
             return samples;
         }
         catch (Exception ex)
@@ -265,7 +286,9 @@ public sealed class SoundBank
                 w.Write(BuildId);
                 w.Write(Synth.Rate);
                 w.Write(samples.Length);
-                w.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+                var pcm = new short[samples.Length];
+                for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767);
+                w.Write(MemoryMarshal.AsBytes(pcm.AsSpan()));
             });
         }
         catch (Exception ex)

@@ -17,7 +17,12 @@ namespace Knotwick.Game;
 /// </summary>
 public class SoundManager : Component
 {
-    public static SoundManager? instance;
+    /// <summary>The sound manager of the scene being run.</summary>
+    public static SoundManager? instance
+    {
+        get => Singleton.Current<SoundManager>();
+        set => Singleton.Set(value);
+    }
 
     public List<AudioClip?> listMusicGamePlay = new();
     public List<AudioClip?> listMusicMainMenu = new();
@@ -66,16 +71,7 @@ public class SoundManager : Component
 
     protected override void Awake()
     {
-        // A manager left over from an earlier scene (a test, a restart) no longer counts.
-        if (instance.Exists() && instance != this && instance.Scene == Scene)
-        {
-            Scene.Destroy(Entity);
-        }
-        else
-        {
-            instance = this;
-            Entity.SurvivesScreenChanges = true;
-        }
+        Singleton.Claim(this, SingletonRule.KeepFirstDestroyLater);
         soundEnable = Prefs.GetBool(SectionSettings.SoundKey, true);
     }
 
@@ -87,10 +83,7 @@ public class SoundManager : Component
         if (!audioSource.Exists()) Log.Warn($"sound manager on '{Entity.PathName}' has no effects source: effects stay silent");
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(this);
 
     // ---- effects ----
 

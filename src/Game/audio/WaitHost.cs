@@ -8,12 +8,9 @@ namespace Knotwick.Game;
 /// </summary>
 internal static class WaitHost
 {
-    /// <summary>Replaces the look-up (tests).</summary>
-    internal static Func<Component?>? Override;
-
     public static Component? Find()
     {
-        var host = Override is not null ? Override() : GameController.instance;
+        var host = GameController.instance;
         if (Usable(host)) return host;
         if (Usable(SoundManager.instance)) return SoundManager.instance;
         Log.Warn("no game controller or sound manager to host a delayed sound: the object hosts it itself");

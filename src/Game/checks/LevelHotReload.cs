@@ -38,7 +38,9 @@ public sealed class LevelHotReload
         var before = _game.currentLevelRoot;
         var errors = new List<string>();
         void Sink(LogLevel level, string line) { if (level == LogLevel.Error) lock (errors) errors.Add(line); }
-        Log.AddSink(Sink);
+        // what this game's load says, not another scene's
+        Log.AddSink(Sink, _game.Scene);
+        using var entered = _game.Scene.Enter();
         try
         {
             _loader.Forget();

@@ -28,15 +28,13 @@ public sealed class LevelRun : IDisposable
     public LevelRun(ContentLoader loader, int id, bool record = false, bool touches = true)
     {
         Id = id;
-        Prefs.Store = new KeyValueStore(); // a check never touches the player's progress
-        GameController.instance = null;
-        UIController.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
-        Log.AddSink(_sink);
-
+        // a fresh scene is a fresh game: its own singletons, and an empty in-memory store (a check never touches
+        // the player's progress)
         _scene = new Scene(new SceneOptions { Strict = true });
+        using var entered = _scene.Enter();
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(line); };
+        Log.AddSink(_sink, _scene);
+
         _bridge = _scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
         Bridge.instance = _bridge;
         _game = GameSetup.Create(_scene, loader);

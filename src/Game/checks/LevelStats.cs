@@ -68,12 +68,11 @@ public static class LevelStats
     {
         var errors = new List<string>();
         Action<LogLevel, string> sink = (lv, line) => { if (lv == LogLevel.Error) lock (errors) errors.Add(line); };
-        Log.AddSink(sink);
-        Scene? scene = null;
+        // a fresh scene is a fresh game: its own singletons, and an empty in-memory store for its settings
+        var scene = new Scene(new SceneOptions { Strict = true });
+        Log.AddSink(sink, scene);
         try
         {
-            ResetSingletons();
-            scene = new Scene(new SceneOptions { Strict = true });
             var bridge = scene.CreateEntity("Outcome Bridge").AddComponent<OutcomeBridge>();
             Bridge.instance = bridge;
             var game = GameSetup.Create(scene, folder.Loader);
@@ -106,25 +105,13 @@ public static class LevelStats
         }
         catch (Exception ex)
         {
-            double t = scene?.Time ?? 0;
+            double t = scene.Time;
             return new PlayResult(level.Name, play, PlayOutcome.Exception, t, lastInput(), $"{ex.GetType().Name}: {ex.Message}");
         }
         finally
         {
             Log.RemoveSink(sink);
-            ResetSingletons();
         }
-    }
-
-    /// <summary>Clears the game's process-wide singletons and puts an empty in-memory store in place of the saved settings, before a fresh scene.</summary>
-    public static void ResetSingletons()
-    {
-        Prefs.Store = new KeyValueStore();
-        Bridge.instance = null;
-        GameController.instance = null;
-        UIController.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
     }
 
     /// <summary>What a soft-locked level was left with: each goal visitor still in play, where it is and how fast it moves, and the ropes still whole.</summary>

@@ -8,28 +8,49 @@ namespace Knotwick.Game;
 /// </summary>
 public sealed class SolutionInput : IInputSource
 {
-    private readonly Queue<InputState> _frames;
+    private readonly List<InputState> _frames;
+    // the frames as played: scaled to the screen size they were scaled for (again only when that size changes)
+    private readonly List<InputState> _scaled = new();
+    private System.Numerics.Vector2 _scale = new(float.NaN);
+    private int _next;
     private readonly IInputSource? _after;
     private InputState _last = InputState.None;
+    private InputState? _rest;
 
     public SolutionInput(LevelSolution solution, IInputSource? after = null)
     {
-        _frames = new Queue<InputState>(solution.Frames());
+        _frames = solution.Frames();
         _after = after;
     }
 
     /// <summary>Frames of the solution still to play.</summary>
-    public int Pending => _frames.Count;
+    public int Pending => _frames.Count - _next;
 
     public InputState Sample(Scene scene)
     {
-        if (_frames.Count == 0)
-            return _after?.Sample(scene) ?? new InputState { Position = _last.Position };
-        var f = _frames.Dequeue();
+        if (_next >= _frames.Count)
+            return _after?.Sample(scene) ?? (_rest ??= new InputState { Position = _last.Position });
         var scale = new System.Numerics.Vector2(scene.ScreenWidth / 720f, scene.ScreenHeight / 1280f);
-        _last = f with { Position = f.Position * scale };
+        if (scale != _scale) Rescale(scale);
+        _last = _scaled[_next++];
         if (_after is not null) _after.Sample(scene); // keeps the other source's own frame edges current
         return _last;
+    }
+
+    /// <summary>The frames still to play, made for the screen size of the moment: a frame played allocates nothing.</summary>
+    private void Rescale(System.Numerics.Vector2 scale)
+    {
+        _scale = scale;
+        _scaled.Clear();
+        for (int i = 0; i < _frames.Count; i++)
+        {
+            var f = _frames[i];
+            _scaled.Add(i < _next ? f : f with
+            {
+                Position = f.Position * scale,
+                Events = f.Events.Select(e => e with { Position = e.Position * scale }).ToArray(),
+            });
+        }
     }
 
     /// <summary>The solution of "Level/lv{level}" as the pointer, or null (logged) when the file carries none that can be read.</summary>

@@ -10,8 +10,12 @@ namespace Knotwick.Game;
 /// </summary>
 public class ConditionManager : Component
 {
-    /// <summary>The manager of the current level; set when created, never cleared. Test it with <c>Exists()</c>.</summary>
-    public static ConditionManager? instance;
+    /// <summary>The manager of the current level of the scene being run; set when created, never cleared. Test it with <c>Exists()</c>.</summary>
+    public static ConditionManager? instance
+    {
+        get => Singleton.Current<ConditionManager>();
+        set => Singleton.Set(value);
+    }
 
     public ConditionType conditionType;
     public List<Condition?> conditions = new();
@@ -27,7 +31,7 @@ public class ConditionManager : Component
     public int totalConditionCount;
     public Entity? setIdHint;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Claim(this, SingletonRule.Replace);
 
     /// <summary>
     /// The live manager that rules the given level: <see cref="instance"/> when it belongs to that level (or the

@@ -4,7 +4,7 @@ namespace Knotwick.Game;
 /// A string-keyed event table of one handler signature. Adding and removing take the table's lock;
 /// dispatching does not, and a failing handler stops the dispatch and passes its failure on.
 /// </summary>
-internal sealed class EventTable
+internal class EventTable
 {
     private readonly Dictionary<string, Delegate?> _table = new();
 
@@ -36,3 +36,19 @@ internal sealed class EventTable
 
     public bool Has(string eventType) => _table.ContainsKey(eventType);
 }
+
+/// <summary>
+/// The event tables of one handler signature (<typeparamref name="TSignature"/>) that belong to one scene: each
+/// running game has its own, reached through the scene being run.
+/// </summary>
+internal sealed class SceneEventTable<TSignature> : EventTable where TSignature : Delegate
+{
+    [ThreadStatic] private static SceneEventTable<TSignature>? _detached;
+
+    /// <summary>The table of the <see cref="Knotwick.Engine.Scene.Current"/> scene; on a thread with none, one of the thread's own.</summary>
+    public static EventTable Current =>
+        Knotwick.Engine.Scene.Current is { } scene
+            ? scene.GetOrAddLocal(static _ => new SceneEventTable<TSignature>())
+            : _detached ??= new SceneEventTable<TSignature>();
+}
+

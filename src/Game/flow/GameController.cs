@@ -15,7 +15,12 @@ namespace Knotwick.Game;
 /// </remarks>
 public class GameController : Component
 {
-    public static GameController? instance;
+    /// <summary>The game controller of the scene being run (the latest one made in it).</summary>
+    public static GameController? instance
+    {
+        get => Singleton.Current<GameController>();
+        set => Singleton.Set(value);
+    }
 
     [NotSerialized] public LevelContent? currentLevel;
     [NotSerialized] public Entity? currentLevelRoot;
@@ -41,6 +46,13 @@ public class GameController : Component
     /// <summary>The level after the one in play, when its file is there but the loader refused it at the win; 0 otherwise.</summary>
     [NotSerialized] public int refusedLevel;
 
+    /// <summary>
+    /// Whether each level's load has the next level read and trial-built on a worker, in a scene of its own, so that
+    /// the win (which must know whether the next level can be opened) does not build it in its own frame. The window
+    /// sets it; checks and tools leave it off.
+    /// </summary>
+    [NotSerialized] public bool prepareNextLevel;
+
     /// <summary>Where level templates come from (the game's content folder unless given another).</summary>
     [NotSerialized] public ContentLoader? contentLoader;
 
@@ -52,7 +64,7 @@ public class GameController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton.Claim(this, SingletonRule.Replace);
         if (unlockAllLevel)
         {
             SectionSettings.LastLevel = SectionSettings.TotalLevel;
@@ -73,6 +85,16 @@ public class GameController : Component
         if (!canvasScaler.Exists()) return;
         if (a < 0.56f) canvasScaler.matchWidthOrHeight = 0f;
         else if (a > 0.56f) canvasScaler.matchWidthOrHeight = 1f;
+    }
+
+    /// <summary>This game's play state and saved progress.</summary>
+    public LevelProgress Progress => LevelProgress.Of(Scene);
+
+    /// <summary>Past the last level (or the last that ships) the game starts over at level 1, saved; no level stays loaded.</summary>
+    public void WrapToFirstLevel()
+    {
+        currentLevelID = Progress.WrapToFirst();
+        DestroyLevel();
     }
 
     /// <summary>The loader levels come from; without one given, the game's content folder with its sounds.</summary>
@@ -118,7 +140,7 @@ public class GameController : Component
         {
             if (gamePlay.levelName.Exists()) gamePlay.levelName.text = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (ui.Exists()) ui.currentState = UIController.State.Play;
+        if (ui.Exists()) Progress.Play();
         if (gamePlay.Exists())
         {
             SetResponsive(gamePlay.btnBack);
@@ -159,7 +181,22 @@ public class GameController : Component
         }
 
         if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
+        if (prepareNextLevel) PrepareNextLevel();
         return true;
+    }
+
+    /// <summary>
+    /// Reads and trial-builds the level after the one in play on a worker, in a scene and with a loader of its own
+    /// (it reaches nothing of this game), and hands the file and its verdict to this game's loader: the win then finds
+    /// it built. A level the worker finds broken is left to the win's own trial build, which says why.
+    /// </summary>
+    public Task PrepareNextLevel()
+    {
+        int next = currentLevelID + 1;
+        var loader = Loader;
+        if (next > SectionSettings.TotalLevel || !loader.Exists(PathOf(next))) return Task.CompletedTask;
+        var bank = SoundBank.Shared;
+        return Task.Run(() => LevelWarmUp.Prepare(loader.RootDir, next, bank, loader));
     }
 
     /// <summary>
@@ -256,8 +293,7 @@ public class GameController : Component
     public virtual void DoWin()
     {
         var ui = UIController.instance;
-        if (!ui.Exists() || ui.currentState == UIController.State.None) return;
-        ui.currentState = UIController.State.None;
+        if (!ui.Exists() || !Progress.TakeOutcome()) return;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         Log.Info("Win");
         RemakeCaptureCopy();
@@ -283,21 +319,15 @@ public class GameController : Component
             refusedLevel = next;
             return false;
         }
-        var store = Prefs.Store;
-        bool autoSave = store.AutoSave;
-        store.AutoSave = false;
-        try { ResultPopup.AdvanceProgress(this); }
-        finally { store.AutoSave = autoSave; }
+        currentLevelID = Progress.AdvancePast(currentLevelID);
         progressAdvanced = true;
-        if (!Prefs.Flush()) Log.Warn("the progress advance could not be saved to disk: it is kept in memory");
         return true;
     }
 
     public virtual void DoLose()
     {
         var ui = UIController.instance;
-        if (!ui.Exists() || ui.currentState == UIController.State.None) return;
-        ui.currentState = UIController.State.None;
+        if (!ui.Exists() || !Progress.TakeOutcome()) return;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         if (currentLevel.Exists()) currentLevel.Lose(() => OpenPopupLater(win: false));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventFailLevel(currentLevelID);

@@ -61,6 +61,29 @@ public static class LevelWarmUp
         return clock.Elapsed;
     }
 
+    /// <summary>
+    /// Reads level <paramref name="id"/> and builds it under a switched-off holder in a scene of its own, as the load's
+    /// trial build does; a level that builds whole is handed, with its file, to <paramref name="handTo"/> (the game's
+    /// loader, which then finds it built). A failure is left for the game's own trial build to say.
+    /// </summary>
+    public static void Prepare(string contentRoot, int id, SoundBank bank, ContentLoader handTo)
+    {
+        try
+        {
+            var scene = new Scene(new SceneOptions { Strict = false });
+            var loader = new ContentLoader(contentRoot);
+            bank.AttachTo(loader);
+            var holder = scene.CreateEntity("<next level>");
+            holder.SetActive(false);
+            var template = loader.Load(GameController.PathOf(id));
+            if (loader.Instantiate(template, holder).GetComponent<LevelContent>() is null) return;
+            GameController.MarkBuildable(template);
+            handTo.Adopt(loader);
+        }
+        catch (TemplateException) { /* the win's own trial build says what is wrong with the file */ }
+        catch (Exception e) { Log.Warn($"the next level could not be prepared ahead ({e.GetType().Name}: {e.Message}); the win builds it"); }
+    }
+
     /// <summary>The shapes, body kinds, trigger and hinge levels use, touching and stepped, in the private scene.</summary>
     private static void WarmPhysics(Scene scene)
     {

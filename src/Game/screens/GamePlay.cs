@@ -19,17 +19,17 @@ public class GamePlay : Component
     public virtual void OnOpen()
     {
         Entity.SetActive(true);
-        if (UIController.instance.Exists()) UIController.instance.currentState = UIController.State.Play;
+        LevelProgress.Of(Scene).Play();
     }
 
     /// <summary>Hides the controls; no level is in play any more.</summary>
     public virtual void OnClose()
     {
         Entity.SetActive(false);
-        if (UIController.instance.Exists()) UIController.instance.currentState = UIController.State.None;
+        LevelProgress.Of(Scene).Stop();
     }
 
-    private static bool InPlay => UIController.instance.Exists() && UIController.instance.currentState != UIController.State.None;
+    private bool InPlay => UIController.instance.Exists() && LevelProgress.Of(Scene).InPlay;
 
     /// <summary>Back to the level list behind the fade; the level is removed once the screen is covered.</summary>
     public void OnClickSelectLevel()
@@ -45,7 +45,7 @@ public class GamePlay : Component
             var sound = SoundManager.instance;
             if (sound.Exists()) sound.PlayBackgroundSound(sound.listMusicSelectLevel);
             Entity.SetActive(false);
-            ui.currentState = UIController.State.None;
+            LevelProgress.Of(Scene).Stop();
             if (ui.listLevel.Exists()) ui.listLevel.OnOpen(false, false);
             else if (ui.menuObj.Exists()) ui.BackToMain(); // no list in this screen tree: the menu is the way on
         });

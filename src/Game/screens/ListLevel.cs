@@ -11,7 +11,12 @@ public class ListLevel : Component, IScrollListSource
     /// <summary>The extent of every cell along the list, the footer's too.</summary>
     public const float CellSize = 275f;
 
-    public static ListLevel? instance;
+    /// <summary>The level list of the scene being run (the latest one made in it).</summary>
+    public static ListLevel? instance
+    {
+        get => Singleton.Current<ListLevel>();
+        set => Singleton.Set(value);
+    }
 
     public Entity? container;
     public ScrollList? scroller;
@@ -29,7 +34,7 @@ public class ListLevel : Component, IScrollListSource
     public static int LastRow => (SectionSettings.TotalLevel - 1) / 3;
     public static int RowOf(int level) => (level - 1) / 3;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Claim(this, SingletonRule.Replace);
 
     protected override void Start()
     {
@@ -77,7 +82,7 @@ public class ListLevel : Component, IScrollListSource
         var ui = UIController.instance;
         if (ui.Exists())
         {
-            ui.currentState = UIController.State.None;
+            LevelProgress.Of(Scene).Stop();
             if (ui.gamePlay.Exists()) ui.gamePlay.Entity.SetActive(false);
         }
         BuildData();
@@ -123,17 +128,18 @@ public class ListLevel : Component, IScrollListSource
         var game = GameController.instance;
         if (!game.Exists()) return;
         if (!game.HasLevel(id)) { Log.Info($"level {id} is not there yet"); return; }
-        if (ui.Exists()) ui.currentState = UIController.State.Play;
+        var progress = LevelProgress.Of(Scene);
+        if (ui.Exists()) progress.Play();
         if (!game.LoadLevel(id))
         {
-            if (ui.Exists()) ui.currentState = UIController.State.None;
+            if (ui.Exists()) progress.Stop();
             return;
         }
         OnClose();
         if (ui.Exists())
         {
             if (ui.gamePlay.Exists()) ui.gamePlay.Entity.SetActive(true);
-            ui.currentState = UIController.State.Play;
+            progress.Play();
         }
         var sound = SoundManager.instance;
         if (sound.Exists()) sound.PlayBackgroundSound(sound.listMusicGamePlay);

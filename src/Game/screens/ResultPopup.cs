@@ -162,23 +162,6 @@ public abstract class ResultPopup : Component
     }
 
     /// <summary>
-    /// Moves the saved progress on by one level: winning (or skipping) the highest open level opens the next one,
-    /// the last level records that all were passed; the current level always moves on, both within 0 … the level count.
-    /// </summary>
-    public static void AdvanceProgress(GameController game)
-    {
-        int total = SectionSettings.TotalLevel;
-        int last = SectionSettings.LastLevel;
-        if (game.currentLevelID == last)
-        {
-            if (last == total) SectionSettings.WinAllLevel = true;
-            SectionSettings.LastLevel = Math.Clamp(last + 1, 0, total);
-        }
-        game.currentLevelID = Math.Clamp(game.currentLevelID + 1, 0, total);
-        SectionSettings.CurrentLevel = game.currentLevelID;
-    }
-
-    /// <summary>
     /// Goes on to <see cref="GameController.currentLevelID"/>. Past the last level, or past the last level that ships,
     /// the game starts over: the current level becomes 1 (saved) and the level list opens at its first row. The
     /// popup closes once the level has loaded; a level the loader refuses leaves the popup open with its line and
@@ -195,9 +178,7 @@ public abstract class ResultPopup : Component
         if (pastTheEnd)
         {
             OnClose();
-            game.currentLevelID = 1;
-            game.DestroyLevel();
-            SectionSettings.CurrentLevel = 1;
+            game.WrapToFirstLevel();
             OpenList(scrollToFirst: true);
             return true;
         }
@@ -227,7 +208,7 @@ public abstract class ResultPopup : Component
         if (!ui.Exists()) return;
         if (ui.listLevel.Exists()) { ui.listLevel.OnOpen(scrollToFirst, false); return; }
         // no list in this screen tree: nothing is in play, and the menu (if any) is the way on
-        ui.currentState = UIController.State.None;
+        LevelProgress.Of(ui.Scene).Stop();
         if (ui.gamePlay.Exists()) ui.gamePlay.Entity.SetActive(false);
         if (ui.menuObj.Exists()) ui.BackToMain();
     }

@@ -23,10 +23,19 @@ public class UIController : Component
     /// <summary>The level whose saved resumption opens the level list at start.</summary>
     public const int ListAtStartLevel = 80;
 
-    /// <summary>The first screen controller made; a later one leaves it in place.</summary>
-    public static UIController? instance;
+    /// <summary>The first screen controller made in the scene being run; a later one leaves it in place.</summary>
+    public static UIController? instance
+    {
+        get => Singleton.Current<UIController>();
+        set => Singleton.Set(value);
+    }
 
-    [NotSerialized] public State currentState = State.None;
+    /// <summary>Whether a level is in play: the game's <see cref="LevelProgress"/> holds it and guards its one outcome.</summary>
+    public State currentState
+    {
+        get => LevelProgress.Of(Scene).State;
+        set => LevelProgress.Of(Scene).Set(value);
+    }
     public ListLevel? listLevel;
     public WinPopup? winPopup;
     public LosePopup? losePopup;
@@ -60,7 +69,7 @@ public class UIController : Component
 
     protected override void Awake()
     {
-        if (!instance.Exists()) instance = this;
+        Singleton.Claim(this, SingletonRule.KeepFirst);
         Scene.TargetFrameRate = 60;
         // the badge is drawn on the overlay's hint button, so the overlay's file holds it
         if (!hintObj.Exists() && gamePlay.Exists()) hintObj = gamePlay.hintBadge;

@@ -81,6 +81,31 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(4, s.GetInt("a"));
     }
 
+    [Fact]
+    public async Task A_save_in_the_background_writes_the_values_of_its_moment_in_order_and_a_flush_waits_for_it()
+    {
+        var s = new KeyValueStore(_dir) { AutoSave = false };
+        s.SetInt("level", 3);
+        var first = s.FlushInBackground();
+        s.SetInt("level", 4); // after the save was asked for: not in it
+        var second = s.FlushInBackground();
+        Assert.True(await second.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(first.IsCompleted && await first);
+        Assert.Equal(4, new KeyValueStore(_dir).GetInt("level")); // the later save is the one that stays
+
+        s.SetInt("level", 5);
+        _ = s.FlushInBackground();
+        s.WaitForSaves();
+        Assert.Equal(5, new KeyValueStore(_dir).GetInt("level"));
+
+        // a folder that takes no file: the save says so, and the values stay in memory
+        File.WriteAllText(Path.Combine(_dir, "file-not-dir"), "x");
+        var blocked = new KeyValueStore(Path.Combine(_dir, "file-not-dir")) { AutoSave = false };
+        blocked.SetInt("a", 1);
+        Assert.False(await blocked.FlushInBackground().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, blocked.GetInt("a"));
+    }
+
     /// <summary>Lines the store logs about this test's folder or the test's probe key, while <paramref name="act"/> runs.</summary>
     private List<string> LinesDuring(Action act)
     {

@@ -14,7 +14,7 @@ public class GameArtTests
     {
         var errors = new List<string>();
         void Sink(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
-        Log.AddSink(Sink);
+        Log.AddSink(Sink, new Scene()); // what this test's own work says
         try
         {
             GameArt.RegisterAll();

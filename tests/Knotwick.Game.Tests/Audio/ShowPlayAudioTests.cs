@@ -10,8 +10,6 @@ public class ShowPlayAudioTests
         bool checkDestroy = false, float timePlay = 0.5f, float timeDestroy = 0.2f)
     {
         var rig = new SoundRig();
-        WaitHost.Override = null;
-        GameController.instance = null;
         if (withController) rig.Scene.CreateEntity("GameController").AddComponent<GameController>();
         var level = rig.Scene.CreateEntity("lv5");
         var obj = rig.Scene.CreateEntity("Sparkle", level);

@@ -71,8 +71,6 @@ public class SoundBankTests
     [Fact]
     public void TheStartUpBuilderMakesAReadyManager()
     {
-        Prefs.Store = new KeyValueStore();
-        SoundManager.instance = null;
         var scene = new Scene(new SceneOptions { Strict = true });
         var m = SoundSetup.CreateSoundManager(scene);
         Assert.Same(m, SoundManager.instance);
@@ -137,7 +135,8 @@ public class SoundBankTests
             _ = made.Samples;
             Assert.True(again.IsCached(SoundBank.Pop));
             Assert.False(again.IsCached(SoundBank.Whoosh));
-            Assert.Equal(made.Samples, again.Get(SoundBank.Pop)!.Samples);
+            // kept as the sound output plays it: 16-bit samples
+            Assert.Equal(Pcm(made.Samples), Pcm(again.Get(SoundBank.Pop)!.Samples));
             Assert.Equal(1, again.CacheHits);
 
             var file = Assert.Single(Directory.GetFiles(dir));
@@ -156,6 +155,39 @@ public class SoundBankTests
         {
             try { Directory.Delete(dir, true); } catch { /* temp */ }
         }
+    }
+
+    private static short[] Pcm(float[] samples) =>
+        samples.Select(x => (short)Math.Clamp((int)MathF.Round(x * 32767f), -32768, 32767)).ToArray();
+
+    [Fact]
+    public void EverySoundHasItsLengthKnownAheadAndTheCacheKeepsWhatAFirstScreenPlays()
+    {
+        Assert.Equal(SoundBank.Names.Order(), SoundLengths.Samples.Keys.Order());
+        // each sound made is as long as its line says (a changed recipe changes its line)
+        var bank = new SoundBank();
+        var wrong = SoundBank.Names.AsParallel().Select(n => (n, made: bank.Get(n)!.Samples.Length))
+            .Where(x => x.made != SoundLengths.Samples[x.n]).Select(x => $"[\"{x.n}\"] = {x.made},").ToList();
+        Assert.True(wrong.Count == 0, "update SoundLengths: " + string.Join(" ", wrong));
+
+        // a clip handed out knows its length without being made
+        var fresh = new SoundBank();
+        var music = fresh.Get(SoundBank.PlayMusic[0])!;
+        Assert.Equal(SoundLengths.Samples[music.Name], music.SampleCount);
+        Assert.False(music.IsMade);
+
+        // what the cache keeps: the effects and the menu's music, not the music made on a worker when first wanted
+        Assert.True(SoundBank.IsKept(SoundBank.Pop) && SoundBank.MenuMusic.All(SoundBank.IsKept));
+        Assert.DoesNotContain(SoundBank.LevelListMusic.Concat(SoundBank.PlayMusic), SoundBank.IsKept);
+        var dir = Path.Combine(Path.GetTempPath(), "knotwick-sound-kept-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var cached = new SoundBank(dir);
+            _ = cached.Get(SoundBank.PlayMusic[1])!.Samples;
+            _ = cached.Get(SoundBank.Whoosh)!.Samples;
+            Assert.Equal(new[] { SoundBank.Whoosh + ".kwsnd" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { /* temp */ } }
     }
 
     [Fact]

@@ -97,8 +97,6 @@ public class SoundGateTests
     [Fact]
     public void FirstRunSetsTheEffectsLevelAndTheMusicToFull()
     {
-        Prefs.Store = new KeyValueStore();
-        SoundManager.instance = null;
         var scene = new Scene(new SceneOptions { Strict = true });
         SoundManager m = null!;
         AudioSource music = null!;

@@ -18,9 +18,6 @@ internal sealed class SoundRig
 
     public SoundRig(bool soundEnable = true, bool hasSound = true, bool muteMusic = false)
     {
-        Prefs.Store = new KeyValueStore();
-        SoundManager.instance = null;
-        WaitHost.Override = null;
         if (!soundEnable) Prefs.SetBool(SectionSettings.SoundKey, false);
 
         SoundManager m = null!;

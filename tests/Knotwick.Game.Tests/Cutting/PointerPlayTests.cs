@@ -33,7 +33,7 @@ public class PointerPlayTests
     {
         public readonly List<string> Lines = new();
         private readonly Action<LogLevel, string> _sink;
-        public LogLines() { _sink = (_, l) => { lock (Lines) Lines.Add(l); }; Log.AddSink(_sink); }
+        public LogLines(Scene scope) { _sink = (_, l) => { lock (Lines) Lines.Add(l); }; Log.AddSink(_sink, scope); }
         public void Dispose() => Log.RemoveSink(_sink);
     }
 
@@ -148,8 +148,8 @@ public class PointerPlayTests
     [Fact]
     public void A_slow_swipe_over_a_villager_says_so_once_frightens_it_at_the_crossing_and_loses()
     {
-        using var lines = new LogLines();
         using var play = new LevelPlay(3);
+        using var lines = new LogLines(play.Scene);
         var villager = Named(play, "VillagerL");
         var skeleton = villager.GetComponent<Skeleton>()!;
         // across the left villager (x -1.35 .. -0.65) over many frames, clear of the rope
@@ -169,8 +169,8 @@ public class PointerPlayTests
     [Fact]
     public void Each_swipe_says_so_once_per_object_it_crosses()
     {
-        using var lines = new LogLines();
         var rig = new CutRig();
+        using var lines = new LogLines(rig.Fx.Scene);
         rig.Box("Goal", 0, 0, "Finish", model: null, w: 1);
         rig.Box("Villager", 0, 1, "Player", model: null, w: 1);
         // a slow swipe over the goal, then a zigzag over both: every frame is over one of them

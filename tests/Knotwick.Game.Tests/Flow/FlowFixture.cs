@@ -56,16 +56,9 @@ internal sealed class FlowFixture : IDisposable
     {
         ContentDir = Path.Combine(Path.GetTempPath(), "knotwick-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(ContentDir, "Level"));
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        Knotwick.Game.Bridge.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
-        Log.AddSink(_sink);
-
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
+        Log.AddSink(_sink, Scene);
         GameController game = null!;
         UIController ui = null!;
         GamePlay gp = null!;

@@ -287,7 +287,6 @@ public class GameControllerTests
     [Fact]
     public void Unlock_all_opens_every_level_on_each_start()
     {
-        Prefs.Store = new KeyValueStore();
         using var f = new FlowFixture(setup: g => typeof(GameController)
             .GetField("unlockAllLevel", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(g, true));
@@ -310,6 +309,33 @@ public class GameControllerTests
         Assert.False(SectionSettings.WinAllLevel);
         Assert.Equal(42, g.currentLevelID);
         Assert.Same(g, GameController.instance);
+    }
+}
+
+public sealed class NextLevelAheadTests
+{
+    [Fact]
+    public void A_next_level_prepared_ahead_is_not_built_again_in_the_frame_of_the_win()
+    {
+        long BuiltAtTheWin(bool prepare)
+        {
+            using var f = new FlowFixture();
+            f.WritePlainLevels(4, 5);
+            f.Frames(1);
+            f.Game.LoadLevel(4);
+            if (prepare) Assert.True(f.Game.PrepareNextLevel().Wait(TimeSpan.FromSeconds(30)));
+            f.Frames(2);
+            long before = f.Scene.Happenings;
+            f.Game.DoWin();
+            long made = f.Scene.Happenings - before;
+            f.Seconds(2);
+            Assert.Equal(5, f.Game.currentLevelID); // advanced either way
+            Assert.Empty(f.Errors);
+            return made;
+        }
+        long unprepared = BuiltAtTheWin(prepare: false), prepared = BuiltAtTheWin(prepare: true);
+        // the trial build makes its holder and the level under it, and takes them away again
+        Assert.True(prepared + 2 <= unprepared, $"{prepared} happenings at a prepared win, {unprepared} at one that builds");
     }
 }
 

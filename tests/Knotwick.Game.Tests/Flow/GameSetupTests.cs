@@ -7,11 +7,6 @@ public sealed class GameSetupTests
     [Fact]
     public void Builds_the_game_scene_and_runs_frames_with_it()
     {
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        Bridge.instance = null;
-        SoundManager.instance = null;
         var scene = new Scene(new SceneOptions { Strict = true });
         var loader = new ContentLoader();
 
@@ -46,11 +41,6 @@ public sealed class GameSetupTests
     [Fact]
     public void Each_level_puts_its_own_backdrop_behind_it()
     {
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        Bridge.instance = null;
-        SoundManager.instance = null;
         string root = Path.Combine(Path.GetTempPath(), "knotwick-backdrop-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -11,9 +11,6 @@ internal sealed class LevelRig
 
     public LevelRig()
     {
-        Prefs.Store = new KeyValueStore();
-        SoundManager.instance = null;
-        GameController.instance = null;
         Scene = new Scene(new SceneOptions { Strict = true });
         Scene.Physics.Gravity = System.Numerics.Vector2.Zero;
     }

@@ -6,7 +6,7 @@ namespace Knotwick.Game.Tests.Flow;
 public sealed class LevelWarmUpTests
 {
     [Fact]
-    public async Task Every_shipped_level_warms_without_a_word_leaves_the_game_alone_and_hands_over_what_it_read()
+    public void Every_shipped_level_warms_without_a_word_leaves_the_game_alone_and_hands_over_what_it_read()
     {
         var root = ContentLoader.DefaultRoot();
         var ids = Directory.GetFiles(Path.Combine(root, "Level"), "lv*.json")
@@ -14,12 +14,6 @@ public sealed class LevelWarmUpTests
         Assert.NotEmpty(ids);
 
         // a live game in its first level: its singletons and its scene are what the warm-up must not touch
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        Bridge.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
         var live = new Scene(new SceneOptions { Strict = true });
         var loader = new ContentLoader(root);
         var game = GameSetup.Create(live, loader);
@@ -28,12 +22,17 @@ public sealed class LevelWarmUpTests
         var singletons = (GameController.instance, UIController.instance, SoundManager.instance, ConditionManager.instance, Bridge.instance);
         long happenings = live.Happenings;
         var said = new List<string>();
-        Action<LogLevel, string> sink = (level, line) => { if (level >= LogLevel.Warning) lock (said) said.Add(line); };
+        // on a worker, as the game runs it; what that worker says is heard
+        var worker = new Thread(() => LevelWarmUp.Run(root, ids, handTo: loader));
+        Action<LogLevel, string> sink = (level, line) =>
+        {
+            if (level >= LogLevel.Warning && Thread.CurrentThread == worker) lock (said) said.Add(line);
+        };
         Log.AddSink(sink);
         try
         {
-            // on a worker, as the game runs it
-            await Task.Run(() => LevelWarmUp.Run(root, ids, handTo: loader));
+            worker.Start();
+            worker.Join();
         }
         finally { Log.RemoveSink(sink); }
 
@@ -48,10 +47,5 @@ public sealed class LevelWarmUpTests
         Assert.True(game.LoadLevel(ids[^1]));
         live.Run(0.5);
         Assert.Equal("lv" + ids[^1], game.currentLevel!.Entity.Name);
-        GameController.instance = null;
-        UIController.instance = null;
-        SoundManager.instance = null;
-        Bridge.instance = null;
-        ConditionManager.instance = null;
     }
 }

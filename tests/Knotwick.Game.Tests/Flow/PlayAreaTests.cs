@@ -199,7 +199,7 @@ public sealed class PlayAreaTests
         var exit = ember.AddComponent<ExitWatch>();
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, line) => { lock (lines) lines.Add(line); };
-        Log.AddSink(sink);
+        Log.AddSink(sink, play.Scene);
         try
         {
             var (outcome, at) = play.Run(check.Frames(), check.Within);

@@ -15,7 +15,7 @@ public class LevelRopeTests
         play.Run(play.Check.Frames(), play.Check.Within);
         var lines = new List<string>();
         Action<LogLevel, string> sink = (level, line) => { if (level != LogLevel.Info) lock (lines) lines.Add(line); };
-        Log.AddSink(sink);
+        Log.AddSink(sink, play.Scene);
         try
         {
             GameController.instance!.DestroyLevel();

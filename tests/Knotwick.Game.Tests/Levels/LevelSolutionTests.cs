@@ -127,4 +127,40 @@ public class LevelSolutionTests
         // the other source has been sampled along, so it hands over its own state, not a stale press
         Assert.False(input.Sample(scene).Down);
     }
+
+    [Fact]
+    public void A_traced_release_is_scaled_with_its_moves()
+    {
+        var s = Read("""{ "solution": [ { "at": 0, "trace": [[100, 200], [200, 200], [400, 600]] } ], "expect": "win", "within": 1 }""");
+        var input = new SolutionInput(s);
+        var scene = new Scene(new SceneOptions { ScreenWidth = 360, ScreenHeight = 640 });
+        var frames = Enumerable.Range(0, input.Pending).Select(_ => input.Sample(scene)).ToList();
+        var release = frames[^1];
+        Assert.True(release.Up);
+        Assert.Equal(new[] { new Vector2(200, 300), new Vector2(200, 300) }, release.Events.Select(e => e.Position));
+    }
+}
+
+/// <summary>The solution played as the window plays it (<c>--solve</c>): a frame of it allocates nothing.</summary>
+[Collection(QuietProcessCollection.Name)]
+public sealed class SolutionInputAllocationTests
+{
+    [Fact]
+    public void Playing_a_frame_allocates_nothing_once_the_screen_size_is_known()
+    {
+        var file = Path.Combine(ContentLoader.DefaultRoot(), "Level", "lv2.json");
+        var s = LevelSolution.Read((System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!);
+        var input = new SolutionInput(s);
+        var scene = new Scene(new SceneOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        input.Sample(scene); // the frames are made for this size here
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int played = 0;
+        while (input.Pending > 0) { input.Sample(scene); played++; }
+        long during = GC.GetAllocatedBytesForCurrentThread() - before;
+        input.Sample(scene); // the pointer at rest where the solution left it, made once
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) input.Sample(scene);
+        Assert.True(played > 30);
+        Assert.Equal((0L, 0L), (during, GC.GetAllocatedBytesForCurrentThread() - before));
+    }
 }

@@ -9,6 +9,7 @@ namespace Knotwick.Game.Tests.Levels;
 /// check is the same on any machine. The level is played once first, so that what a process does only once
 /// (code run for the first time, buffers kept for the next frame) is not counted.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     [Theory]

@@ -40,10 +40,6 @@ internal sealed class MechanicsFixture
 
     public MechanicsFixture(bool withController = true)
     {
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        ConditionManager.instance = null;
-        SoundManager.instance = null;
         Scene = new Scene(new SceneOptions { Strict = true });
         Scene.Physics.Gravity = Vector2.Zero; // only the physical tests want things to fall
         Controller = withController ? Scene.CreateEntity("Game").AddComponent<CountingController>() : null!;

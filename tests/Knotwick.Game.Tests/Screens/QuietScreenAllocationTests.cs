@@ -8,6 +8,7 @@ namespace Knotwick.Game.Tests.Screens;
 /// every frame as the window draws them: once a screen has settled its frames allocate nothing. Bytes are counted,
 /// not timed.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class QuietScreenAllocationTests
 {
     private static KeyValueStore Resumed(int level)

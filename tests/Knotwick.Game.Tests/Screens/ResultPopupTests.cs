@@ -18,15 +18,10 @@ internal sealed class PopupGame : IDisposable
     /// <param name="store">The saved settings the game starts with; a fresh install's unless given.</param>
     public PopupGame(string? contentDir = null, KeyValueStore? store = null)
     {
-        Prefs.Store = store ?? new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        Bridge.instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
-        Log.AddSink(_sink);
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
+        if (store is not null) Prefs.Use(Scene, store);
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
+        Log.AddSink(_sink, Scene);
         // videos are granted as soon as they are asked for; the video card's own road is in the services tests
         Game = GameSetup.Create(Scene, new ContentLoader(contentDir), services: new GameServices { Ads = new InstantRewardAds() });
         Scene.InputSource = Input;
@@ -139,7 +134,7 @@ public sealed class ResultPopupTests
         using var f = new FlowFixture();
         var warnings = new List<string>();
         Action<LogLevel, string> sink = (l, line) => { if (l == LogLevel.Warning) warnings.Add(line); };
-        Log.AddSink(sink);
+        Log.AddSink(sink, f.Scene);
         try
         {
             f.WritePlainLevels(files);
@@ -307,7 +302,7 @@ public sealed class ResultPopupTests
             foreach (var id in new[] { 79, 80 }) // stand-ins for the last two levels
                 File.Copy(Path.Combine(content, "Level", "lv1.json"), Path.Combine(content, "Level", $"lv{id}.json"), overwrite: true);
             using var g = new PopupGame(content);
-            Bridge.instance = null;
+            Bridge.instance = null; // this bridge stands in for the game's own
             var bridge = g.Scene.CreateEntity("Rewards").AddComponent<RewardBridge>();
             Bridge.instance = bridge;
             RateController.HasRate = true; // no rate prompt over the popup
@@ -348,8 +343,10 @@ public sealed class ResultPopupTests
         g.Game.LoadLevel(2);
         g.Scene.Step(PopupGame.Dt);
         g.Game.DoWin();
-        // the game is closed (or dies) here, before the popup: what is on disk keeps the win
+        // the game is closed (or dies) here, before the popup: what is on disk keeps the win (written by a worker
+        // from the win on, so that the frame of the win does not wait for the disk)
         Assert.False(g.Win.Entity.ActiveSelf);
+        Prefs.Store.WaitForSaves();
         Assert.Equal((3, 3), SavedOnDisk(data.Path));
 
         g.Seconds(1.6);

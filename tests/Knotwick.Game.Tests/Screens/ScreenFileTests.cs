@@ -57,7 +57,6 @@ public sealed class ScreenFileTests
 
     private static Scene HeadlessScene()
     {
-        UIController.instance = null;
         return new Scene(new SceneOptions { Strict = true });
     }
 
@@ -66,7 +65,6 @@ public sealed class ScreenFileTests
     public void Every_screen_file_builds_and_its_clicks_name_real_methods(string path)
     {
         var scene = HeadlessScene();
-        try
         {
             var loader = new ContentLoader();
             SoundBank.Shared.AttachTo(loader);
@@ -76,14 +74,12 @@ public sealed class ScreenFileTests
             var problems = CallProblems(root);
             Assert.True(problems.Count == 0, $"{path}:\n" + string.Join("\n", problems));
         }
-        finally { UIController.instance = null; }
     }
 
     [Fact]
     public void The_in_level_buttons_and_the_popup_buttons_carry_their_clicks_in_the_files()
     {
         var scene = HeadlessScene();
-        try
         {
             var ui = new ContentLoader().Instantiate(GameSetup.InterfacePath, scene.Root).GetComponent<UIController>()!;
             string[] Clicks(Button? b) => b!.onClick.calls.Select(c => $"{c.target!.GetType().Name}.{c.method}").ToArray();
@@ -103,7 +99,6 @@ public sealed class ScreenFileTests
                 Assert.NotNull(popup.tittleText);
             }
         }
-        finally { UIController.instance = null; }
     }
 
     [Theory]
@@ -115,7 +110,6 @@ public sealed class ScreenFileTests
     public void A_call_that_cannot_be_made_is_reported(string call, string? problem)
     {
         var scene = HeadlessScene();
-        try
         {
             var loader = new ContentLoader();
             var t = loader.Parse("Screens/Broken", $$"""
@@ -127,7 +121,6 @@ public sealed class ScreenFileTests
             if (problem is null) Assert.Empty(problems);
             else Assert.Contains(problems, p => p.Contains(problem));
         }
-        finally { UIController.instance = null; }
     }
 }
 

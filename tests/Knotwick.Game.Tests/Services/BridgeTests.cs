@@ -205,7 +205,6 @@ public sealed class BridgeTests
         foreach (var social in new[] { fresh, started })
         {
             var scene = new Scene();
-            ShowAds.Instance = null;
             var e = scene.CreateEntity("ShowAds");
             scene.Batch(() => e.AddComponent<ShowAds>().social = social);
         }

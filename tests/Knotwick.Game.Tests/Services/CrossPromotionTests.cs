@@ -21,10 +21,8 @@ internal sealed class CrossRig : IDisposable
     {
         Mp4 = LoopbackServer.MakeMp4(Dir) ?? MissingFfmpeg();
         Prefs.Store = new KeyValueStore(Path.Combine(Dir, "store"));
-        Bridge.instance = null;
-        ZEcrossinstall.instance = null;
         _sink = (_, l) => { lock (Lines) Lines.Add(l); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, Scene);
         Scene.CreateEntity("Main Camera").AddComponent<Camera>();
         Bridge = Scene.CreateEntity("Bridge").AddComponent<Bridge>();
         Bridge.urlOpener = Opener;
@@ -78,8 +76,6 @@ internal sealed class CrossRig : IDisposable
     {
         Log.RemoveSink(_sink);
         Server.Dispose();
-        ZEcrossinstall.instance = null;
-        Prefs.Store = new KeyValueStore();
         try { Directory.Delete(Dir, recursive: true); } catch { }
     }
 }
@@ -174,7 +170,8 @@ public sealed class CrossPromotionTests
     [InlineData("slow")]
     public void A_download_that_fails_stores_nothing_and_logs_one_line(string how)
     {
-        using var rig = new CrossRig(timeoutSeconds: 0.5f);
+        // only the slow answer is meant to run out of time: the others get room for a busy machine
+        using var rig = new CrossRig(timeoutSeconds: how == "slow" ? 0.5f : 10f);
         string video = "v9.mp4";
         switch (how)
         {

@@ -6,7 +6,6 @@ public sealed class FPSDisplayTests
 {
     private static (Scene scene, FPSDisplay meter) Meter(int height)
     {
-        Prefs.Store = new KeyValueStore();
         var scene = new Scene(new SceneOptions { ScreenWidth = height * 9 / 16, ScreenHeight = height });
         var meter = new ContentLoader().Instantiate(GameSetup.FpsDisplayPath, scene.Root).GetComponent<FPSDisplay>()!;
         return (scene, meter);

@@ -13,7 +13,6 @@ public sealed class ImageCapturingTests : IDisposable
 
     public ImageCapturingTests()
     {
-        GameController.instance = null;
         var rig = _scene.CreateEntity("CaptureRig");
         _camera = _scene.CreateEntity("CaptureCamera", rig).AddComponent<Camera>();
         _camera.isMain = false;
@@ -84,7 +83,7 @@ public sealed class ImageCapturingTests : IDisposable
         _capture.cacheFolder = Path.Combine(_dir, "blocker", "sub"); // a file where the folder would be
         var lines = new List<string>();
         Action<LogLevel, string> sink = (_, l) => { lock (lines) lines.Add(l); };
-        Log.AddSink(sink);
+        Log.AddSink(sink, _scene);
         try
         {
             _capture.TakeLevelScreenshot(new CaptureRect(0, 0, 100, 100));

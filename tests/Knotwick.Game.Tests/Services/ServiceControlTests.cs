@@ -15,9 +15,8 @@ public sealed class ServiceControlTests : IDisposable
     public ServiceControlTests()
     {
         Prefs.Store = new KeyValueStore(Path.Combine(_dir, "store"));
-        ZEcrossinstall.instance = null;
         _sink = (_, l) => { lock (_lines) _lines.Add(l); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, _scene);
         _scene.CreateEntity("Main Camera").AddComponent<Camera>();
         _cross = _scene.CreateEntity("ZEcrossinstall").AddComponent<ZEcrossinstall>();
         _cross.contentLoader = new ContentLoader();
@@ -28,8 +27,6 @@ public sealed class ServiceControlTests : IDisposable
     {
         Log.RemoveSink(_sink);
         _server.Dispose();
-        ZEcrossinstall.instance = null;
-        Prefs.Store = new KeyValueStore();
         try { Directory.Delete(_dir, recursive: true); } catch { }
     }
 

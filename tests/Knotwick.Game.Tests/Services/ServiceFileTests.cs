@@ -14,7 +14,7 @@ public sealed class ServiceFileTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _sink = (level, line) => { if (level == LogLevel.Warning) lock (_warnings) _warnings.Add(line); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, new Scene()); // what this test's own work says
     }
 
     public void Dispose()

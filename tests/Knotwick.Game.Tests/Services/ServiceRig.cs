@@ -14,11 +14,8 @@ internal sealed class ServiceRig : IDisposable
 
     public ServiceRig()
     {
-        Prefs.Store = new KeyValueStore();
-        Bridge.instance = null;
-        ShowAds.Instance = null;
         _sink = (level, line) => { lock (Lines) Lines.Add((level, line)); };
-        Log.AddSink(_sink);
+        Log.AddSink(_sink, Scene);
         ShowAds = Scene.CreateEntity("ShowAds").AddComponent<ShowAds>();
         ShowAds.Connect(Ads, null);
         Bridge = Scene.CreateEntity("Bridge").AddComponent<Bridge>();

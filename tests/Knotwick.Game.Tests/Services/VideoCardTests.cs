@@ -15,17 +15,9 @@ internal sealed class CardGame : IDisposable
 
     public CardGame(bool noFill = false)
     {
-        Prefs.Store = new KeyValueStore();
-        GameController.instance = null;
-        UIController.instance = null;
-        Bridge.instance = null;
-        ShowAds.Instance = null;
-        SoundManager.instance = null;
-        ConditionManager.instance = null;
-        RateController.instance = null;
-        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
-        Log.AddSink(_sink);
         Scene = new Scene(new SceneOptions { Strict = true, ScreenWidth = 720, ScreenHeight = 1280 });
+        _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
+        Log.AddSink(_sink, Scene);
         var settings = new ServiceSettings { VideoNoFill = noFill };
         Game = GameSetup.Create(Scene, new ContentLoader(), services: new GameServices { Settings = settings });
         Scene.InputSource = Input;
@@ -86,7 +78,8 @@ public sealed class VideoCardTests
         else
         {
             g.Seconds(5.2);
-            if (cardShown) g.ReportDone();
+            g.ReportDone(); // the reward, or the no-fill answer, is reported from a worker
+
         }
         g.Seconds(0.1);
         Assert.Equal(skipped, g.UI.currentState == UIController.State.None);

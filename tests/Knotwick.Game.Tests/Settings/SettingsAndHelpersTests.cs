@@ -5,7 +5,8 @@ namespace Knotwick.Game.Tests.Settings;
 
 public class SectionSettingsTests
 {
-    public SectionSettingsTests() => Prefs.Store = new KeyValueStore();
+    // a fresh scene is a fresh game, with an empty store of its own
+    private readonly Scene _scene = new();
 
     [Fact]
     public void FreshInstallDefaults()

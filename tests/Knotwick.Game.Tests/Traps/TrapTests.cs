@@ -236,7 +236,7 @@ public class TrapTests
         var b = fx.Prop("b", skeleton: true).GetComponent<Skeleton>()!;
         var lines = new List<string>();
         void Sink(LogLevel l, string s) => lines.Add(s);
-        Log.AddSink(Sink);
+        Log.AddSink(Sink, fx.Scene);
         try
         {
             Trap(fx, TRAP_ALL.SETANI, t => { t.Chay = new() { a, null, b }; t.nameAnim = new() { "scared", "happy" }; });

@@ -14,7 +14,12 @@ namespace Knotwick.Game;
 /// </summary>
 public class ZEcrossinstall : Component, ICrossPromotion
 {
-    public static ZEcrossinstall? instance;
+    /// <summary>The cross-promotion controller of the scene being run.</summary>
+    public static ZEcrossinstall? instance
+    {
+        get => Singleton.Current<ZEcrossinstall>();
+        set => Singleton.Set(value);
+    }
 
     public const string CROSS_INFO = "adsInfor";
     public const string CrossTotalKey = "CROSS_TOTAL";
@@ -64,13 +69,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
-        {
-            Scene.Destroy(Entity);
-            return;
-        }
-        instance = this;
-        Entity.SurvivesScreenChanges = true;
+        Singleton.Claim(this, SingletonRule.KeepFirstDestroyLater);
     }
 
     protected override void Start()
@@ -117,7 +116,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Release(this);
         _http?.Dispose();
         _http = null;
     }

@@ -10,8 +10,6 @@ namespace Knotwick.Game;
 /// </summary>
 public class ServiceControl : Component
 {
-    private static ServiceControl? mInstance;
-    private static readonly List<WeakReference<ServiceControl>> Made = new();
 
     public const string AdInHouseKey = "ad_inhouse";
     public const string SubscribeLabel = "SubscribeAsync";
@@ -32,15 +30,19 @@ public class ServiceControl : Component
 
     private bool _subscribed;
 
-    /// <summary>The live component; when none is registered, the first live one made is looked up and kept.</summary>
+    /// <summary>
+    /// The live component of the scene being run; when none has claimed the place yet, the first live one in the
+    /// scene's tree is looked up and kept.
+    /// </summary>
     public static ServiceControl? Instance
     {
         get
         {
-            if (mInstance.Exists()) return mInstance;
-            lock (Made)
-                foreach (var w in Made)
-                    if (w.TryGetTarget(out var c) && c.Exists() && !c.Entity.IsRemoved) return mInstance = c;
+            var scene = Scene.Current;
+            var held = Singleton.In<ServiceControl>(scene);
+            if (held.Exists() || scene is null) return held;
+            foreach (var c in scene.FindAll<ServiceControl>())
+                if (c.Exists()) { Singleton.Set(c); return c; }
             return null;
         }
     }
@@ -48,26 +50,10 @@ public class ServiceControl : Component
     /// <summary>The declared defaults: "ad_inhouse" with the empty text.</summary>
     public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string> { [AdInHouseKey] = "" };
 
-    protected override void Awake()
-    {
-        lock (Made)
-        {
-            Made.RemoveAll(w => !w.TryGetTarget(out var c) || c.IsRemoved);
-            Made.Add(new WeakReference<ServiceControl>(this));
-        }
-    }
-
     protected override void Start()
     {
-        // one of another scene (a scene left behind) does not count
-        if (mInstance.Exists() && mInstance != this && mInstance.Scene == Scene)
-        {
-            Scene.Destroy(Entity);
-            return;
-        }
-        mInstance = this;
+        if (!Singleton.Claim(this, SingletonRule.KeepFirstDestroyLater)) return;
         FetchData();
-        Entity.SurvivesScreenChanges = true;
         if (messaging is null) { Log.Info("push messaging: there is no service here; the push side stays off"); return; }
         var check = dependencyCheck ?? (() => Task.FromResult(DependencyStatus.Available));
         check().ContinueWith(t =>
@@ -89,7 +75,7 @@ public class ServiceControl : Component
             messaging.TokenReceived -= OnTokenReceived;
             _subscribed = false;
         }
-        if (mInstance == this) mInstance = null;
+        Singleton.Release(this);
     }
 
     // ---- remote configuration ----

@@ -35,13 +35,8 @@ public class ImageCapturing : Component
     /// <summary>The path of the shared picture.</summary>
     public string SharedFilePath => Path.Combine(cacheFolder ?? DefaultCacheFolder(), SharedFileName);
 
-    /// <summary>The game's temporary cache folder: $XDG_CACHE_HOME/knotwick, else ~/.cache/knotwick.</summary>
-    public static string DefaultCacheFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "knotwick");
-    }
+    /// <summary>The game's cache folder, by the system's convention (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultCacheFolder() => UserFolders.Cache();
 
     protected override void Awake()
     {

@@ -17,7 +17,12 @@ public class RateController : Component
     public const float CheckDelay = 0.25f;
     public const float ShowDelay = 0.5f;
 
-    public static RateController? instance;
+    /// <summary>The rate prompt controller of the scene being run.</summary>
+    public static RateController? instance
+    {
+        get => Singleton.Current<RateController>();
+        set => Singleton.Set(value);
+    }
 
     public RatePopup? ratePopup;
 
@@ -35,7 +40,7 @@ public class RateController : Component
         set => Prefs.SetInt(RateLevelKey, value);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.Claim(this, SingletonRule.Replace);
 
     /// <summary>Runs the check <see cref="CheckDelay"/> seconds after a result popup opened (the delay goes with the popup).</summary>
     public static void CheckAfterPopupOpened(Component popup) => TaskUtil.Delay(popup, () =>

@@ -10,13 +10,11 @@ namespace Knotwick.Game;
 /// </summary>
 public class ShowAds : Component, IOnAppPause
 {
-    private static ShowAds? mInstance;
-
-    /// <summary>The live component. There is no scene-wide search: it registers itself when it is created.</summary>
+    /// <summary>The live component of the scene being run. There is no scene-wide search: it registers itself when it is created.</summary>
     public static ShowAds? Instance
     {
-        get => mInstance;
-        set => mInstance = value;
+        get => Singleton.Current<ShowAds>();
+        set => Singleton.Set(value);
     }
 
     public readonly MainThreadQueue ExecuteOnMainThread = new();
@@ -35,13 +33,7 @@ public class ShowAds : Component, IOnAppPause
 
     protected override void Awake()
     {
-        if (mInstance.Exists() && mInstance != this && mInstance.Scene == Scene)
-        {
-            Scene.Destroy(Entity);
-            return;
-        }
-        mInstance = this;
-        Entity.SurvivesScreenChanges = true;
+        if (!Singleton.Claim(this, SingletonRule.KeepFirstDestroyLater)) return;
         StartSocial();
     }
 
@@ -56,7 +48,7 @@ public class ShowAds : Component, IOnAppPause
     public void Connect(IRewardedVideoAds? videoAds, ISocialService? socialService)
     {
         ads = videoAds;
-        bool startSocial = social is null && socialService is not null && mInstance == this;
+        bool startSocial = social is null && socialService is not null && Singleton.In<ShowAds>(Scene) == this;
         social = socialService;
         if (startSocial) StartSocial();
     }

@@ -11,13 +11,11 @@ namespace Knotwick.Game;
 /// </summary>
 public class Bridge : Component
 {
-    private static Bridge? mInstance;
-
-    /// <summary>The live bridge. There is no scene-wide search: the bridge registers itself when it is created.</summary>
+    /// <summary>The live bridge of the scene being run. There is no scene-wide search: the bridge registers itself when it is created.</summary>
     public static Bridge? instance
     {
-        get => mInstance;
-        set => mInstance = value;
+        get => Singleton.Current<Bridge>();
+        set => Singleton.Set(value);
     }
 
     /// <summary>Actions handed to the main thread; drained every frame.</summary>
@@ -37,13 +35,7 @@ public class Bridge : Component
 
     protected override void Awake()
     {
-        if (mInstance.Exists() && mInstance != this && mInstance.Scene == Scene)
-        {
-            Scene.Destroy(Entity);
-            return;
-        }
-        mInstance = this;
-        Entity.SurvivesScreenChanges = true;
+        Singleton.Claim(this, SingletonRule.KeepFirstDestroyLater);
     }
 
     protected override void Update() => ExecuteOnMainThread.Drain();
