@@ -103,12 +103,11 @@ internal static class DeviceSprites
         }
         else
         {
-            r.Fill(slab, Cream, 0, 0.12f);
-            for (float x = 6; x < 112; x += 9)
-            {
-                r.Fill(Shape.Capsule(x, 3.2f, x + 4, 3.2f, 1.6f), Cream, 0, 0.55f);
-                r.Fill(Shape.Capsule(x, 16.8f, x + 4, 16.8f, 1.6f), Cream, 0, 0.55f);
-            }
+            // the same glass, dark: a light that is out (see-through, for nothing stops on it)
+            r.Outline(slab, 1.2f, opacity: 0.3f);
+            r.Fill(slab, Paint.Linear(0, 3, 0, 17, GlassDim, GlassDark), 0, 0.28f);
+            for (float x = 12; x < 110; x += 24) r.Fill(Shape.Circle(x, 10, 2.4f), IronDark, 0.5f, 0.75f);
+            r.Fill(Shape.Capsule(6, 6, 114, 6, 1.1f), White, 0.5f, 0.18f);
         }
     }
 

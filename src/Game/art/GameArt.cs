@@ -48,6 +48,8 @@ public static class GameArt
             ScreenSprites.Register(Add);
             // the cross-promotion panel's still
             CrossPromotionSprites.Register(Add);
+            // marks of one meaning each: a bridge away, a switch's reveal, a closed thistle, the clockwork hook
+            MarkSprites.Register(Add);
             // the river and its lantern festival (levels 61 to 80)
             RiverSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());

@@ -22,6 +22,7 @@ public static class LevelRules
     public static List<string> Faults(Entity root)
     {
         var faults = ColliderFaults(root);
+        faults.AddRange(HiddenHazardFaults(root));
         foreach (var v in GoalVisitors(root))
             if (v.Layer != PlayCut.NoCutLayer) faults.Add($"{v.PathName} is a goal visitor on layer '{v.Layer}', not '{PlayCut.NoCutLayer}'");
         return faults;
@@ -52,6 +53,35 @@ public static class LevelRules
             }
         return faults;
     }
+
+    /// <summary>The picture that marks where a hazard that grows (a thistle puff) lives while it is small.</summary>
+    public const string BudSprite = "puff_bud";
+
+    /// <summary>
+    /// Hazards the player cannot see as they stand now: a piece in play that loses the level on the ember's touch,
+    /// drawn at under half its size (a puff shrunk or not grown yet) with no bud drawn where it is.
+    /// </summary>
+    public static List<string> HiddenHazardFaults(Entity root)
+    {
+        var faults = new List<string>();
+        var buds = root.SelfAndDescendants()
+            .Where(e => e.ActiveInHierarchy && e.GetComponent<SpriteRenderer>() is { sprite: BudSprite } r && r.color.A > 0.2f)
+            .Select(e => e.Position2D).ToList();
+        foreach (var e in root.SelfAndDescendants())
+        {
+            if (!e.ActiveInHierarchy || !Loses(e)) continue;
+            var scale = e.LossyScale;
+            if (Math.Abs(scale.X) >= 0.5f && Math.Abs(scale.Y) >= 0.5f) continue;
+            if (buds.Any(b => Vector2.Distance(b, e.Position2D) < 0.4f)) continue;
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{e.PathName}: a hazard drawn at {Math.Abs(scale.X):0.00} of its size with no {BudSprite} where it is"));
+        }
+        return faults;
+    }
+
+    /// <summary>A collider in play whose touch by the ember loses the level.</summary>
+    private static bool Loses(Entity e) =>
+        e.GetComponent<Collider2D>() is { Enabled: true } &&
+        e.GetComponents<TargetEffect>().Any(t => t.model is MODEL.FLOORCHECK or MODEL.CONDITIONFLOOR && !t.noFade);
 
     /// <summary>
     /// A picture on the collider's entity or below it: the thorn wheel spins its picture on a child, and the lamp's

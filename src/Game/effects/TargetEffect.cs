@@ -233,9 +233,10 @@ public class TargetEffect : EffectHit, IRopePhysics
                 if (tag == ObjDragTag) return;
                 if (tag == FinishTag)
                 {
-                    DecideArrival();
+                    bool counted = DecideArrival();
                     blockPlay = true;
-                    ShowHideAllModel();
+                    // an arrival the level's rule refuses leaves the goal as it was: a lantern that lights has won
+                    if (counted) ShowHideAllModel();
                 }
                 break;
             case MODEL.CONDTTION:
@@ -266,18 +267,20 @@ public class TargetEffect : EffectHit, IRopePhysics
     }
 
     /// <summary>The goal visitor reached a goal check: the level's rule decides, or <see cref="noFade"/> without one.</summary>
-    private void DecideArrival()
+    /// <summary>Decides what a goal visitor's arrival means; false when the level's rule refused it (its conditions are not met).</summary>
+    private bool DecideArrival()
     {
         var manager = ConditionManager.ForLevel(lvMe);
         if (manager is not null)
         {
-            if (manager.IsCompleteAll()) { Outcome.Win(); return; }
+            if (manager.IsCompleteAll()) { Outcome.Win(); return true; }
             manager.NotCompleted();
             if (!manager.waitingCompleteAll) Outcome.Lose();
-            return;
+            return false;
         }
         if (noFade) Outcome.Win();
         else Outcome.Lose();
+        return true;
     }
 
     /// <summary>

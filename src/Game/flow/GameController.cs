@@ -174,7 +174,7 @@ public class GameController : Component
         refusedLevel = 0;
         playBeforeLastLevel = id + 1 == SectionSettings.TotalLevel;
 
-        if (currentLevelID <= 2)
+        if (currentLevel.Exists() && currentLevel.hintAtLoad)
         {
             if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(false);
             if (currentLevel.Exists()) currentLevel.Hint(true);

@@ -19,6 +19,11 @@ public class LevelContent : Component
     public List<Entity?> fadeOnWin = new();
     public List<Entity?> fadeOnLose = new();
     public ControllerHint? tutorial;
+    /// <summary>
+    /// The tutorial hand shows at once when the level loads, unbought: only on the few levels whose gesture is new
+    /// to the player (see the level guide). Everywhere else the hint shows when it is bought.
+    /// </summary>
+    public bool hintAtLoad;
     public List<Entity?> objectShowSkip = new();
     public List<Entity?> objectOffSkip = new();
     /// <summary>Rope pieces frozen 1 s after the outcome; each entry is a rope piece (see <see cref="IRopePhysics"/>).</summary>
@@ -41,8 +46,14 @@ public class LevelContent : Component
 
     private bool _posed;
 
+    private double _madeAt;
+
+    /// <summary>Seconds of game time since the level was made; its devices' cycles start with it.</summary>
+    public double Age => Scene.Time - _madeAt;
+
     protected override void Awake()
     {
+        _madeAt = Scene.Time;
         levelSound = FindLevelSound(Entity);
     }
 

@@ -21,6 +21,12 @@ public class Rope : Component, ICloneAware
     public List<TargetEffect?> ropePhysics = new();
     /// <summary>A cut fades every listed link instead of the cut one and those after it.</summary>
     public bool FadeAll;
+    /// <summary>
+    /// A cut leaves the links after it solid to the level's fixed shapes (a tail that lands on a ledge). Off, a tail
+    /// passes through them as the uncut rope does: for a rope swung and let go, whose long tail would otherwise catch
+    /// on the ramp it is thrown onto and hold the ember there.
+    /// </summary>
+    public bool solidTail = true;
     /// <summary>Marked met on every cut of this rope; may be absent.</summary>
     public List<Condition?>? condititon;
     /// <summary>Index in <see cref="ropePhysics"/> from which the last cut released the links.</summary>
@@ -179,6 +185,7 @@ public class Rope : Component, ICloneAware
     /// </summary>
     private void MakeTails(int fromListed)
     {
+        if (!solidTail) return;
         foreach (var link in generated)
             if (link.Exists()) MakeTail(link);
         for (int b = fromListed; b < ropePhysics.Count; b++)

@@ -31,6 +31,30 @@ public class GamePlay : Component
 
     private bool InPlay => UIController.instance.Exists() && LevelProgress.Of(Scene).InPlay;
 
+    /// <summary>How the hint button looks while it has nothing to sell.</summary>
+    public const float SoldOutAlpha = 0.45f;
+
+    /// <summary>
+    /// The level in play has a hint that is not showing yet: a guide that has shown no step (once bought, or shown at
+    /// load, its markers move it on by themselves and the button has nothing more to sell).
+    /// </summary>
+    public static bool HintForSale()
+    {
+        var level = GameController.instance.Exists() ? GameController.instance.currentLevel : null;
+        return level.Exists() && !level.blockLv && level.tutorial.Exists() && !level.tutorial.playing;
+    }
+
+    protected override void Update()
+    {
+        // the button follows the level's hint: dimmed and deaf while the hint shows (or there is none to show)
+        if (!btnHint.Exists()) return;
+        bool sale = HintForSale();
+        if (btnHint.interactable != sale) btnHint.interactable = sale;
+        var look = btnHint.Entity.GetComponent<Image>();
+        float alpha = sale ? 1f : SoldOutAlpha;
+        if (look is not null && look.color.A != alpha) look.color = look.color with { A = alpha };
+    }
+
     /// <summary>Back to the level list behind the fade; the level is removed once the screen is covered.</summary>
     public void OnClickSelectLevel()
     {
@@ -73,7 +97,7 @@ public class GamePlay : Component
     /// <summary>After a granted video: the level's guide shows its hint step.</summary>
     public void OnClickWatchHintVideo()
     {
-        if (!InPlay) return;
+        if (!InPlay || !HintForSale()) return;
         var bridge = Bridge.instance;
         Callback reward = () =>
         {

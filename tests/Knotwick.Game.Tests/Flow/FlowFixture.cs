@@ -109,10 +109,10 @@ internal sealed class FlowFixture : IDisposable
     public void WriteLevel(int id, string json) =>
         File.WriteAllText(Path.Combine(ContentDir, "Level", $"lv{id}.json"), json);
 
-    /// <summary>A level with a probe on its root and one child, and a guide whose step 0 is the hint.</summary>
-    public void WritePlainLevel(int id) => WriteLevel(id, $$"""
+    /// <summary>A level with a probe on its root and one child, and a guide whose step 0 is the hint (shown at load with <paramref name="hintAtLoad"/>).</summary>
+    public void WritePlainLevel(int id, bool hintAtLoad = false) => WriteLevel(id, $$"""
         { "root": { "name": "lv{{id}}",
-            "components": [ { "type": "LevelContent", "tutorial": "#guide:ControllerHint" }, { "type": "FlowProbe" } ],
+            "components": [ { "type": "LevelContent", "tutorial": "#guide:ControllerHint", "hintAtLoad": {{(hintAtLoad ? "true" : "false")}} }, { "type": "FlowProbe" } ],
             "children": [
               { "id": "step", "name": "Step", "active": false },
               { "id": "guide", "name": "Guide", "components": [ { "type": "ControllerHint", "stepHint": ["#step"] } ] },

@@ -110,19 +110,26 @@ public class GameControllerTests
     }
 
     [Theory]
+    // the level file says whether its hint shows at load, whatever its number
     [InlineData(1, true)]
-    [InlineData(2, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
     [InlineData(3, false)]
-    public void The_first_hint_shows_at_once_on_levels_1_and_2_only(int id, bool shown)
+    public void The_first_hint_shows_at_once_only_where_the_level_asks_for_it(int id, bool hintAtLoad)
     {
         using var f = new FlowFixture();
-        f.WritePlainLevels(id);
+        f.WritePlainLevel(id, hintAtLoad);
         f.Frames(1);
         f.Game.LoadLevel(id);
+        f.Frames(1);
 
         var step = f.Live!.Find("Step")!;
-        Assert.Equal(shown, step.ActiveSelf);
-        Assert.Equal(!shown, f.HintBadge.ActiveSelf);
+        Assert.Equal(hintAtLoad, step.ActiveSelf);
+        Assert.Equal(hintAtLoad, f.Game.currentLevel!.tutorial!.playing);
+        Assert.Equal(!hintAtLoad, f.HintBadge.ActiveSelf);
+        // a hint that shows is not sold again
+        Assert.Equal(!hintAtLoad, f.GamePlay.btnHint!.interactable);
         Assert.False(f.Copy!.Find("Step")!.ActiveSelf);
     }
 

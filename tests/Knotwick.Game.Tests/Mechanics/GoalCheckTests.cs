@@ -59,10 +59,13 @@ public class GoalCheckTests
         var a = Cond(fx, met: true);
         var never = Cond(fx, met: false);
         Manager(fx, ConditionType.Bool, m => { m.conditions.Add(a); m.conditions.Add(null); m.notConditions.Add(never); });
-        var check = fx.Effect(MODEL.FLOORCHECK); // noFade clear would lose without the manager
+        var lit = fx.Prop("lit", active: false);
+        var check = fx.Effect(MODEL.FLOORCHECK, t => t.show.Add(lit)); // noFade clear would lose without the manager
         fx.Frames(1);
         check.ReadCollision(fx.Visitor());
+        fx.Frames(1);
         Assert.Equal((1, 0), (fx.Wins, fx.Losses));
+        Assert.True(lit.ActiveSelf, "the won goal lights");
     }
 
     [Theory]
@@ -76,9 +79,12 @@ public class GoalCheckTests
         var unmet = Cond(fx, met: false, reminder);
         var met = Cond(fx, met: true, metReminder);
         Manager(fx, ConditionType.Bool, m => { m.conditions.Add(met); m.conditions.Add(unmet); m.waitingCompleteAll = waiting; });
-        var check = fx.Effect(MODEL.FLOORCHECK, t => t.noFade = true);
+        var lit = fx.Prop("lit", active: false);
+        var check = fx.Effect(MODEL.FLOORCHECK, t => { t.noFade = true; t.show.Add(lit); });
         fx.Frames(1);
         check.ReadCollision(fx.Visitor());
+        fx.Frames(1);
+        Assert.False(lit.ActiveSelf, "a refused arrival leaves the lantern dark");
         Assert.True(reminder.ActiveSelf);
         Assert.False(metReminder.ActiveSelf);
         Assert.Equal((0, losses), (fx.Wins, fx.Losses));

@@ -51,8 +51,27 @@ public sealed class GamePlayTests
     }
 
     [Theory]
+    [InlineData(1, 0)] // its hand shows at load: there is nothing to sell
+    [InlineData(7, 1)] // sold once; from then on it shows and moves on by itself
+    public void A_hint_that_shows_is_not_sold_again(int id, int videos)
+    {
+        using var g = new PopupGame();
+        g.Game.LoadLevel(id);
+        g.Scene.Step(PopupGame.Dt);
+        var hint = g.UI.gamePlay!.btnHint!;
+        g.Tap(hint.Entity);
+        g.Tap(hint.Entity);
+        Assert.Equal(videos, g.Ads.shows);
+        Assert.True(g.Game.currentLevel!.tutorial!.playing, "the hint shows");
+        Assert.False(hint.interactable);
+        Assert.Equal(GamePlay.SoldOutAlpha, hint.Entity.GetComponent<Image>()!.color.A);
+        Assert.False(g.UI.hintObj!.ActiveInHierarchy);
+        Assert.Empty(g.Errors);
+    }
+
+    [Theory]
     // level, then what happens: the badge is seen while a level is in play and its hint not taken
-    [InlineData(1, "load", false)] // levels 1 and 2 show their hint at load
+    [InlineData(1, "load", false)] // levels 1 and 2 show their hint at load (their gesture is new)
     [InlineData(2, "load", false)]
     [InlineData(3, "load", true)]
     [InlineData(3, "win", false)]

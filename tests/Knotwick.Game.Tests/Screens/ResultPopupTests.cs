@@ -12,6 +12,8 @@ internal sealed class PopupGame : IDisposable
     public readonly GameController Game;
     public readonly ScriptedInput Input = new();
     public readonly List<string> Errors = new();
+    /// <summary>The video service: it grants every video at once and counts them.</summary>
+    public readonly InstantRewardAds Ads = new();
     private readonly Action<LogLevel, string> _sink;
 
     /// <param name="contentDir">The content folder the game plays from; the shipped one unless given.</param>
@@ -23,7 +25,7 @@ internal sealed class PopupGame : IDisposable
         _sink = (level, line) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(line); };
         Log.AddSink(_sink, Scene);
         // videos are granted as soon as they are asked for; the video card's own road is in the services tests
-        Game = GameSetup.Create(Scene, new ContentLoader(contentDir), services: new GameServices { Ads = new InstantRewardAds() });
+        Game = GameSetup.Create(Scene, new ContentLoader(contentDir), services: new GameServices { Ads = Ads });
         Scene.InputSource = Input;
         Scene.Step(Dt);
     }
