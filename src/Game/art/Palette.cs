@@ -88,9 +88,9 @@ public static class Palette
     public static readonly Color River = H("#2f6f8f");
     public static readonly Color RiverDeep = H("#173a5a");
     public static readonly Color RiverShine = H("#9fd6e0");
-    public static readonly Color Stone = H("#8a8797");
-    public static readonly Color StoneLight = H("#b3afbd");
-    public static readonly Color StoneDark = H("#5a5768");
+    public static readonly Color QuayStone = H("#8a8797");
+    public static readonly Color QuayStoneLight = H("#b3afbd");
+    public static readonly Color QuayStoneDark = H("#5a5768");
     public static readonly Color PaperRed = H("#e2553f");
     public static readonly Color PaperRose = H("#f08a7a");
     public static readonly Color PaperGold = H("#f7c05a");

@@ -172,7 +172,7 @@ internal static class RiverSprites
     {
         var slab = Shape.RoundRect(1, 2, 159, 29, 4);
         r.Outline(slab, 1.6f);
-        r.Fill(slab, Paint.Linear(0, 2, 0, 29, StoneLight, StoneDark));
+        r.Fill(slab, Paint.Linear(0, 2, 0, 29, QuayStoneLight, QuayStoneDark));
         var inner = slab.Grow(-0.8f);
         r.Fill(Shape.Rect(0, 15, 160, 16.2f).Intersect(inner), Outline, 0, 0.35f);
         for (float x = 22; x < 156; x += 34) r.Fill(Shape.Rect(x, 3, x + 1.2f, 15).Intersect(inner), Outline, 0, 0.35f);
@@ -192,7 +192,7 @@ internal static class RiverSprites
     {
         var col = Shape.RoundRect(1.5f, 1.5f, 22.5f, 898.5f, 4);
         r.Outline(col, 1.6f);
-        r.Fill(col, Paint.Linear(1, 0, 23, 0, (0f, StoneLight), (0.5f, Stone), (1f, StoneDark)));
+        r.Fill(col, Paint.Linear(1, 0, 23, 0, (0f, QuayStoneLight), (0.5f, QuayStone), (1f, QuayStoneDark)));
         var inner = col.Grow(-0.8f);
         var rng = new Random(17);
         float y = 2;
