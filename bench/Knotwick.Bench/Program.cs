@@ -18,7 +18,9 @@ public static class Program
             case "twin": Rows.Twin(rounds: Arg(1, 7), frames: Arg(2, 300)); return;
             case "twin-cold": Rows.TwinCold(rounds: Arg(1, 7), frames: Arg(2, 10)); return;
             case "first-load": Rows.FirstLoad(Arg(1, 4)); return;
+            case "rewind": RewindTiming.Run(rounds: Arg(1, 7), seconds: Arg(2, 10)); return;
             case "win-frame": WinFrame.Run(Arg(1, 3)); return;
+            case "move-probe": MoveProbe.Run(Arg(1, 7)); return;
             case "sounds":
                 foreach (var name in Knotwick.Game.SoundBank.Names.OrderBy(n => n))
                 {

@@ -1,21 +1,21 @@
-using System.Runtime.CompilerServices;
 using Knotwick.Engine;
-using Raylib_cs;
 
 namespace Knotwick.Desktop;
 
 /// <summary>
 /// Plays what the audio model asks: one-shots as sounds (an alias when the same clip is still sounding), a
 /// source's main clip as a stream fed from its samples each frame (looping when the source loops), at the
-/// source's current volume. Without a sound device it logs one line and the game runs silent.
+/// source's current volume. A source already playing when the device opens is picked up where it is by now: its
+/// stream's first buffer starts at the source's time. Without a sound device it logs one line and the game runs
+/// silent.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    private const int StreamFrames = 4096;
+    private const int StreamFrames = RaylibSoundDevice.StreamFrames;
 
     private sealed class Stream
     {
-        public AudioStream Handle;
+        public int Handle;
         public AudioClip Clip = null!;
         public int Position;
         public bool Loop;
@@ -27,45 +27,38 @@ internal sealed class AudioOutput : IDisposable
     }
 
     private readonly AudioModel _model;
+    private readonly ISoundDevice _device;
     private readonly bool _ok;
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(AudioSource source, Sound sound, bool alias)> _playing = new();
+    private readonly Dictionary<AudioClip, int> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(AudioSource source, int sound, bool alias)> _playing = new();
     private readonly Dictionary<AudioSource, Stream> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly short[] _buffer = new short[StreamFrames];
     /// <summary>Sources playing a clip whose samples are still being made (music made on a worker): started once made.</summary>
     private readonly Dictionary<AudioSource, AudioClip> _waiting = new(ReferenceEqualityComparer.Instance);
 
-    public AudioOutput(AudioModel model, bool enabled = true)
+    public AudioOutput(AudioModel model, bool enabled = true) : this(model, enabled ? new RaylibSoundDevice() : null) { }
+
+    /// <summary>Sound through <paramref name="device"/>; none, and the game runs silent.</summary>
+    internal AudioOutput(AudioModel model, ISoundDevice? device)
     {
         _model = model;
-        if (enabled)
-        {
-            AlsaQuiet.Apply();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing device is reported below, once
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            _ok = Raylib.IsAudioDeviceReady();
-        }
+        _device = device!;
+        _ok = device is not null && device.Open();
         _model.OutputAvailable = _ok;
         if (!_ok)
         {
             Log.Warn("no sound device could be opened: the game runs silent");
             return;
         }
-        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         _model.Requested += OnRequest;
-        // sources that began before the device was open (the scene is built while the window opens)
+        // sources that began before the device was open (the scene is built while the window opens), each from where it is now
         foreach (var source in _model.Sources.ToArray())
             if (source.isPlaying && source.clip is { } clip) StartStreamAtItsTime(source, clip);
     }
 
     /// <summary>A stream started where its source is now in its clip (a source that began before the stream could).</summary>
-    private void StartStreamAtItsTime(AudioSource source, AudioClip clip)
-    {
-        if (!clip.IsMade) { Wait(source, clip); return; }
-        StartStream(source, clip);
-        if (_streams.TryGetValue(source, out var s)) s.Position = Math.Clamp((int)(source.time * clip.SampleRate), 0, clip.Samples.Length);
-    }
+    private void StartStreamAtItsTime(AudioSource source, AudioClip clip) =>
+        StartStream(source, clip, clip.IsMade ? (int)(source.time * clip.SampleRate) : 0);
 
     /// <summary>Waits for a clip being made elsewhere, so that the frame never stops for it.</summary>
     private void Wait(AudioSource source, AudioClip clip)
@@ -83,10 +76,10 @@ internal sealed class AudioOutput : IDisposable
             switch (ev.Kind)
             {
                 case AudioEventKind.OneShot: PlayOneShot(ev.Source, ev.Clip, ev.Volume); break;
-                case AudioEventKind.Play: StartStream(ev.Source, ev.Clip); break;
+                case AudioEventKind.Play: StartStream(ev.Source, ev.Clip, 0); break;
                 case AudioEventKind.Stop: StopSource(ev.Source); break;
                 case AudioEventKind.Pause:
-                    if (_streams.TryGetValue(ev.Source, out var s)) { s.Paused = true; Raylib.PauseAudioStream(s.Handle); }
+                    if (_streams.TryGetValue(ev.Source, out var s)) { s.Paused = true; _device.PauseStream(s.Handle); }
                     break;
             }
         }
@@ -99,30 +92,17 @@ internal sealed class AudioOutput : IDisposable
     private void PlayOneShot(AudioSource source, AudioClip? clip, float volume)
     {
         if (clip is null || clip.Samples.Length == 0 || source.mute) return;
-        var sound = SoundFor(clip);
-        bool alias = Raylib.IsSoundPlaying(sound);
-        if (alias) sound = Raylib.LoadSoundAlias(sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+        int sound = SoundFor(clip);
+        bool alias = _device.IsSoundPlaying(sound);
+        if (alias) sound = _device.AliasSound(sound);
+        _device.PlaySound(sound, Math.Clamp(volume, 0f, 1f));
         _playing.Add((source, sound, alias));
     }
 
-    private unsafe Sound SoundFor(AudioClip clip)
+    private int SoundFor(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip, out var s)) return s;
-        var pcm = ToPcm(clip.Samples);
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length, // frames of the one channel
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = p,
-            };
-            s = Raylib.LoadSoundFromWave(wave);
-        }
+        s = _device.LoadSound(ToPcm(clip.Samples), clip.SampleRate);
         _sounds[clip] = s;
         return s;
     }
@@ -137,42 +117,44 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>A sample in [-1, 1] as 16 bits, rounded; louder ones are clipped.</summary>
     private static short ToPcm(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32767f), -32768, 32767);
 
-    private void StartStream(AudioSource source, AudioClip? clip)
+    /// <summary>Plays <paramref name="clip"/> on the source's stream from sample <paramref name="from"/>: the first buffer already starts there.</summary>
+    private void StartStream(AudioSource source, AudioClip? clip, int from)
     {
         _waiting.Remove(source);
         if (clip is null) return;
-        if (!clip.IsMade) { Wait(source, clip); return; }
+        if (!clip.IsMade) { Wait(source, clip); return; } // started at its source's time once made
         if (clip.Samples.Length == 0) return;
         if (_streams.TryGetValue(source, out var s) && s.Clip.SampleRate != clip.SampleRate)
         {
-            Raylib.UnloadAudioStream(s.Handle);
+            _device.UnloadStream(s.Handle);
             _streams.Remove(source);
             s = null;
         }
         if (s is null)
         {
-            s = new Stream { Handle = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1) };
+            s = new Stream { Handle = _device.LoadStream(clip.SampleRate) };
             _streams[source] = s;
         }
-        else Raylib.StopAudioStream(s.Handle);
+        else _device.StopStream(s.Handle);
         s.Clip = clip;
-        s.Position = 0;
+        s.Position = Math.Clamp(from, 0, clip.Samples.Length);
         s.Loop = source.loop;
         s.Paused = false;
         s.Draining = -1;
-        Raylib.SetAudioStreamVolume(s.Handle, source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f));
+        s.Volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
+        _device.SetStreamVolume(s.Handle, s.Volume);
         Feed(s);
-        Raylib.PlayAudioStream(s.Handle);
+        _device.PlayStream(s.Handle);
     }
 
     private void StopSource(AudioSource source)
     {
         _waiting.Remove(source);
-        if (_streams.TryGetValue(source, out var s)) Raylib.StopAudioStream(s.Handle);
+        if (_streams.TryGetValue(source, out var s)) _device.StopStream(s.Handle);
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             if (_playing[i].source != source) continue;
-            Raylib.StopSound(_playing[i].sound);
+            _device.StopSound(_playing[i].sound);
             Release(i);
         }
     }
@@ -191,26 +173,26 @@ internal sealed class AudioOutput : IDisposable
             bool gone = source.IsRemoved || !_model.Sources.Contains(source);
             if (gone)
             {
-                Raylib.UnloadAudioStream(s.Handle);
+                _device.UnloadStream(s.Handle);
                 _streams.Remove(source);
                 continue;
             }
-            if (s.Paused && source.isPlaying) { s.Paused = false; Raylib.ResumeAudioStream(s.Handle); }
+            if (s.Paused && source.isPlaying) { s.Paused = false; _device.ResumeStream(s.Handle); }
             float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
-            if (volume != s.Volume) { s.Volume = volume; Raylib.SetAudioStreamVolume(s.Handle, volume); }
+            if (volume != s.Volume) { s.Volume = volume; _device.SetStreamVolume(s.Handle, volume); }
             s.Loop = source.loop;
-            if (!s.Paused && Raylib.IsAudioStreamPlaying(s.Handle)) Feed(s);
+            if (!s.Paused && _device.IsStreamPlaying(s.Handle)) Feed(s);
         }
         for (int i = _playing.Count - 1; i >= 0; i--)
-            if (!Raylib.IsSoundPlaying(_playing[i].sound)) Release(i);
+            if (!_device.IsSoundPlaying(_playing[i].sound)) Release(i);
     }
 
-    private unsafe void Feed(Stream s)
+    private void Feed(Stream s)
     {
         var src = s.Clip.Samples;
-        while (Raylib.IsAudioStreamProcessed(s.Handle))
+        while (_device.StreamWantsBuffer(s.Handle))
         {
-            if (s.Draining == 0) { Raylib.StopAudioStream(s.Handle); return; }
+            if (s.Draining == 0) { _device.StopStream(s.Handle); return; }
             if (s.Draining > 0) s.Draining--;
             for (int i = 0; i < StreamFrames; i++)
             {
@@ -222,14 +204,14 @@ internal sealed class AudioOutput : IDisposable
                 _buffer[i] = ToPcm(src[s.Position++]);
             }
             if (!s.Loop && s.Position >= src.Length && s.Draining < 0) s.Draining = 1;
-            fixed (short* p = _buffer) Raylib.UpdateAudioStream(s.Handle, p, StreamFrames);
+            _device.QueueBuffer(s.Handle, _buffer);
         }
     }
 
     private void Release(int i)
     {
         var (_, sound, alias) = _playing[i];
-        if (alias) Raylib.UnloadSoundAlias(sound);
+        if (alias) _device.UnloadSound(sound);
         _playing.RemoveAt(i);
     }
 
@@ -238,10 +220,8 @@ internal sealed class AudioOutput : IDisposable
         if (!_ok) return;
         _model.Requested -= OnRequest;
         for (int i = _playing.Count - 1; i >= 0; i--) Release(i);
-        foreach (var s in _streams.Values) Raylib.UnloadAudioStream(s.Handle);
         _streams.Clear();
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
-        Raylib.CloseAudioDevice();
+        _device.Close(); // lets go of every sound and stream it still holds
     }
 }

@@ -51,14 +51,18 @@ internal sealed class FfmpegVideo : IDisposable
         }
     }
 
-    /// <summary>Starts decoding <paramref name="file"/>; null (with a log line) when ffmpeg is missing or will not start.</summary>
-    public static FfmpegVideo? Start(string file, int width, int height, bool loop, bool realTime = true)
+    /// <summary>
+    /// Starts decoding <paramref name="file"/> from <paramref name="fromSeconds"/> into it (a loop goes on from the
+    /// file's start); null (with a log line) when ffmpeg is missing or will not start.
+    /// </summary>
+    public static FfmpegVideo? Start(string file, int width, int height, bool loop, bool realTime = true, double fromSeconds = 0)
     {
         if (Ffmpeg is not { } ffmpeg) return null;
         var psi = new ProcessStartInfo(ffmpeg) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         var args = new List<string> { "-hide_banner", "-loglevel", "error", "-nostdin" };
         if (loop) args.AddRange(new[] { "-stream_loop", "-1" });
         if (realTime) args.Add("-re");
+        if (fromSeconds > 0) args.AddRange(new[] { "-ss", fromSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) });
         args.AddRange(new[] { "-i", file, "-an", "-vf", $"scale={width}:{height}", "-f", "rawvideo", "-pix_fmt", "rgba", "-" });
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
@@ -74,6 +78,26 @@ internal sealed class FfmpegVideo : IDisposable
             Log.Warn($"video: ffmpeg could not be started ({e.Message}); the panel shows its still");
             return null;
         }
+    }
+
+    /// <summary>The length of the video in <paramref name="file"/> in seconds, from the ffprobe beside ffmpeg; 0 when it cannot be told.</summary>
+    public static double ProbeLength(string file)
+    {
+        if (Ffmpeg is not { } ffmpeg) return 0;
+        var probe = Path.Combine(Path.GetDirectoryName(ffmpeg) ?? "", OperatingSystem.IsWindows() ? "ffprobe.exe" : "ffprobe");
+        if (!File.Exists(probe)) return 0;
+        var psi = new ProcessStartInfo(probe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-show_entries", "format=duration", "-of", "default=noprint_wrappers=1:nokey=1", file })
+            psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p is null) return 0;
+            var text = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(10000)) { try { p.Kill(); } catch (InvalidOperationException) { } return 0; }
+            return double.TryParse(text.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 0;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { return 0; }
     }
 
     private void Read()

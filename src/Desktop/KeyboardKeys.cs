@@ -13,11 +13,16 @@ internal static class KeyboardKeys
         (KeyboardKey.M, Key.M), (KeyboardKey.R, Key.R),
     };
 
+    private static bool Held(KeyboardKey k) => Raylib.IsKeyDown(k) || Raylib.IsKeyPressed(k);
+
     public static IReadOnlyList<Key> Pressed()
     {
         List<Key>? keys = null;
         foreach (var (window, game) in Map)
             if (Raylib.IsKeyPressed(window) && !(keys?.Contains(game) ?? false)) (keys ??= new()).Add(game);
+        // Ctrl+Z: take back the last move (Z alone is nothing); a Ctrl let go within the frame still counts
+        if (Raylib.IsKeyPressed(KeyboardKey.Z) && (Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl)))
+            (keys ??= new()).Add(Key.Undo);
         return keys is null ? Array.Empty<Key>() : keys;
     }
 }

@@ -17,6 +17,8 @@ public sealed class Options
     public string? TargetShot { get; set; }
     /// <summary>Play the level's recorded solution as the pointer, at a fixed 1/60 s a frame.</summary>
     public bool Solve { get; set; }
+    /// <summary>With --solve: the file whose solution to play instead of the level's own (a check file the search wrote, say).</summary>
+    public string? SolveFile { get; set; }
     /// <summary>A developer scene of this many hanging ropes instead of the game (frame-time measurement).</summary>
     public int? RopeBench { get; set; }
     /// <summary>Replay every level file of this folder headless and print a row per level ("" = the shipped levels).</summary>
@@ -42,16 +44,28 @@ public sealed class Options
     /// <summary>Random-play statistics of a level folder (empty: the shipped levels), headless.</summary>
     public string? LevelStats { get; set; }
     public int Plays { get; set; } = 50;
+    /// <summary>Whether --plays was given (the search has a smaller default of its own).</summary>
+    public bool PlaysGiven { get; set; }
     public int Seed { get; set; } = 1;
     /// <summary>Set in a worker process of --level-stats: play the shard (index, count) and print one line a play.</summary>
     public (int index, int count)? StatsShard { get; set; }
     /// <summary>Write a start and a won picture of every level, and a contact sheet, into this folder.</summary>
     public string? Gallery { get; set; }
+    /// <summary>Search every level of this folder (empty: the shipped levels) for the inputs that win it, headless.</summary>
+    public string? Search { get; set; }
+    /// <summary>Trials a level the search may play.</summary>
+    public int SearchBudget { get; set; } = Knotwick.Game.SearchSettings.DefaultBudget;
+    /// <summary>Wall seconds a level the search may take, when set.</summary>
+    public double? SearchSeconds { get; set; }
+    /// <summary>Worker threads of the search (default: every core).</summary>
+    public int? Threads { get; set; }
+    /// <summary>With --check-levels: also search each level for a shortcut, and fail it for one.</summary>
+    public bool Shortcuts { get; set; }
     /// <summary>Set when the command line could not be read; the message says why.</summary>
     public string? Error { get; set; }
 
     /// <summary>True when the run needs no window (and so no display).</summary>
-    public bool Headless => Help || Version || CheckLevels is not null || LevelStats is not null || WriteIcons is not null;
+    public bool Headless => Help || Version || CheckLevels is not null || LevelStats is not null || WriteIcons is not null || Search is not null;
 
     /// <summary>How an option takes its value.</summary>
     private enum Takes { Nothing, Value, OptionalValue }
@@ -63,19 +77,24 @@ public sealed class Options
     private static readonly OptionRow[] Table =
     {
         new("--level", Takes.Value, "N", "start in level N (default: where the saved progress is)", (o, v, s) => o.Level = o.Positive(v, s)),
-        new("--solve", Takes.Nothing, "", "play the level's recorded solution (fixed 1/60 s frames), then hand over the mouse", (o, _, _) => o.Solve = true),
+        new("--solve", Takes.OptionalValue, "[FILE]", "play the level's recorded solution (or FILE's: a check file --search wrote) at fixed 1/60 s frames, then hand over the mouse", (o, v, _) => { o.Solve = true; o.SolveFile = string.IsNullOrWhiteSpace(v) ? null : v; }),
         new("--data-dir", Takes.Value, "DIR", "keep settings, progress and knotwick.log in DIR (default: the system's data folder, see --version)", (o, v, s) => o.DataDir = o.NotEmpty(v, s)),
         new("--frames", Takes.Value, "N", "run N frames, then quit", (o, v, s) => o.Frames = o.Positive(v, s)),
         new("--screenshot", Takes.Value, "FILE.png", "with --frames: write what the window shows after the last frame", (o, v, s) => o.Screenshot = o.NotEmpty(v, s)),
         new("--check-target", Takes.Value, "FILE", "with --frames: also draw the main camera into a render target and write it", (o, v, s) => o.TargetShot = o.NotEmpty(v, s)),
         new("--check-levels", Takes.OptionalValue, "[DIR]", "replay every level file of DIR headless (default: the shipped levels); exit 1 when one fails", (o, v, _) => o.CheckLevels = v ?? ""),
+        new("--shortcuts", Takes.Nothing, "", "with --check-levels: also search each level, and fail one whose authored solution no longer wins or that has a shortcut", (o, _, _) => o.Shortcuts = true),
         new("--record", Takes.Value, "FILE", "with --level: play by mouse; at the outcome write the input to FILE as the level's solution", (o, v, s) => o.Record = o.NotEmpty(v, s)),
         new("--record-into", Takes.Nothing, "", "with --level: like --record, written into the level file itself", (o, _, _) => o.RecordInto = true),
         new("--watch", Takes.Nothing, "", "with --level: reload the level when its file or a prefab changes on disk", (o, _, _) => o.Watch = true),
         new("--level-stats", Takes.OptionalValue, "[DIR]", "random plays of every level in DIR (default: the shipped ones), headless; writes level-stats.md, .csv and .png into ./level-stats", (o, v, _) => o.LevelStats = v ?? ""),
-        new("--plays", Takes.Value, "N", "with --level-stats: plays a level (default 50)", (o, v, s) => o.Plays = o.Positive(v, s) ?? o.Plays),
-        new("--seed", Takes.Value, "S", "with --level-stats: the seed of the random player (default 1)", (o, v, s) => o.Seed = o.Whole(v, s) ?? o.Seed),
+        new("--plays", Takes.Value, "N", "with --level-stats: plays a level (default 50); with --search, for its chart (default 20)", (o, v, s) => { o.Plays = o.Positive(v, s) ?? o.Plays; o.PlaysGiven = true; }),
+        new("--seed", Takes.Value, "S", "with --level-stats or --search: the seed of the random player (default 1)", (o, v, s) => o.Seed = o.Whole(v, s) ?? o.Seed),
         new("--stats-shard", Takes.Value, "K/N", "a worker process of --level-stats: plays shard K of N, one line a play", (o, v, s) => o.Shard(v, s)),
+        new("--search", Takes.OptionalValue, "[DIR]", "search every level of DIR (default: the shipped ones) for the inputs that win it, headless; --level N for one; writes ./search", (o, v, _) => o.Search = v ?? ""),
+        new("--search-budget", Takes.Value, "N", $"with --search or --shortcuts: trials a level (default {Knotwick.Game.SearchSettings.DefaultBudget})", (o, v, s) => o.SearchBudget = o.Positive(v, s) ?? o.SearchBudget),
+        new("--search-seconds", Takes.Value, "S", "with --search or --shortcuts: wall seconds a level at most (what is found then depends on the machine)", (o, v, s) => o.SearchSeconds = o.PositiveNumber(v, s)),
+        new("--threads", Takes.Value, "N", "with --search or --shortcuts: worker threads (default: every core)", (o, v, s) => o.Threads = o.Positive(v, s)),
         new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
         new("--script", Takes.Value, "FILE", "play a script of taps, keys, waits, screen checks and screenshots in the window, then quit", (o, v, s) => o.Script = o.NotEmpty(v, s)),
         new("--window", Takes.Value, "WxH", "open the window at W by H pixels (default 540x960)", (o, v, s) => o.WindowSize(v, s)),
@@ -99,8 +118,11 @@ public sealed class Options
     private void CheckCombinations(IReadOnlyList<string> args)
     {
         CheckCombinations();
-        bool statsOnly = args.Any(x => x is "--plays" or "--seed" || x.StartsWith("--plays=", StringComparison.Ordinal) || x.StartsWith("--seed=", StringComparison.Ordinal));
-        if (statsOnly && LevelStats is null) Error ??= "--plays and --seed go with --level-stats";
+        bool Given(params string[] names) => args.Any(x => names.Any(n => x == n || x.StartsWith(n + "=", StringComparison.Ordinal)));
+        if (Given("--plays", "--seed") && LevelStats is null && Search is null) Error ??= "--plays and --seed go with --level-stats or --search";
+        if (Shortcuts && CheckLevels is null) Error ??= "--shortcuts goes with --check-levels";
+        if (Given("--search-budget", "--search-seconds", "--threads") && Search is null && !Shortcuts)
+            Error ??= "--search-budget, --search-seconds and --threads go with --search or --check-levels --shortcuts";
     }
 
     public static string Usage => BuildUsage();
@@ -116,8 +138,10 @@ public sealed class Options
         for (int i = 0; i < Table.Length; i++) sb.AppendLine("  " + heads[i].PadRight(width) + Table[i].Help);
         sb.AppendLine();
         sb.AppendLine("Controls: left mouse button = finger (swipe across a rope to cut it, drag marked pieces);");
-        sb.AppendLine("          mouse wheel over the game = pinch; F11 = fullscreen.");
-        sb.AppendLine("The window needs a display (DISPLAY or WAYLAND_DISPLAY); --check-levels and --help run without one.");
+        sb.AppendLine("          mouse wheel over the game = pinch; Esc = back (on the main menu: quit, pressed twice);");
+        sb.AppendLine("          M = sound on/off; R = play the level again; Backspace or Ctrl+Z = take back the last move;");
+        sb.AppendLine("          F11 = fullscreen; F3 = frame-rate meter.");
+        sb.AppendLine("The window needs an X display (DISPLAY; a Wayland desktop gives one through XWayland); --check-levels and --help run without one.");
         return sb.ToString();
     }
 
@@ -193,6 +217,14 @@ public sealed class Options
         if (v is null) return null;
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         Error ??= $"{s.Name} needs a positive whole number, not '{v}'";
+        return null;
+    }
+
+    private double? PositiveNumber(string? v, OptionRow s)
+    {
+        if (v is null) return null;
+        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d)) return d;
+        Error ??= $"{s.Name} needs a positive number of seconds, not '{v}'";
         return null;
     }
 

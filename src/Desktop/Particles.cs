@@ -8,7 +8,8 @@ public readonly record struct ParticleState(Vector2 Offset, float Size, float Al
 /// <summary>
 /// The particle presets, simulated in closed form from the time since the effect started, so a burst looks
 /// the same whatever the frame rate: "sparks" (a quick bright burst that falls), "dust" (a slow soft puff),
-/// "glow" (motes rising gently). Unknown presets burst like sparks.
+/// "glow" (motes rising gently), "smoke" (soft puffs that rise, swell and thin away), "fizzle" (a few small sparks
+/// spat upwards that die at once). Unknown presets burst like sparks.
 /// </summary>
 public static class Particles
 {
@@ -18,6 +19,8 @@ public static class Particles
     {
         "dust" => new Preset(14, 0.4f, 1.1f, -0.6f, 0.16f, 0.42f, MathF.PI * 2, 0.2f),
         "glow" => new Preset(16, 0.2f, 0.7f, 0.9f, 0.12f, 0.02f, MathF.PI * 2, 0.3f),
+        "smoke" => new Preset(14, 0.1f, 0.4f, 0.35f, 0.26f, 1.0f, MathF.PI * 2, 0.6f),
+        "fizzle" => new Preset(12, 0.6f, 1.9f, -5f, 0.07f, 0.0f, MathF.PI * 2, 1.6f),
         _ => new Preset(22, 1.6f, 4.2f, -7f, 0.11f, 0.0f, MathF.PI * 2, 1.0f),
     };
 

@@ -25,11 +25,18 @@ public static class Program
             return 2;
         }
         if (options.Version) return AppVersion.Print(options.DataDir);
+        // the data folder must be one before anything is kept in it (a file or a device would take nothing)
+        if ((options.DataDir is not null || !options.Headless) && DataFolderCheck.Problem(options.DataDir ?? KeyValueStore.DefaultDataDir()) is { } badFolder)
+        {
+            Console.Error.WriteLine($"Knotwick: {badFolder}");
+            return 2;
+        }
         // what needs no window runs before anything looks for a display
         if (options.WriteIcons is { } iconDir) return IconFiles.Run(iconDir);
-        if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options.DataDir);
+        if (options.CheckLevels is { } levelDir) return CheckLevelsCommand.Run(levelDir, options);
         if (options.LevelStats is not null) return LevelStatsCommand.Run(options);
-        if (options.Gallery is not null && NoDisplay()) return SayNoDisplay();
+        if (options.Search is not null) return SearchCommand.Run(options);
+        if (options.Gallery is not null && DisplayProbe.WhyNoWindow() is { } noGalleryWindow) return SayNoWindow(noGalleryWindow);
         using var log = options.Gallery is null ? LogFile.Begin() : null; // a game's run writes knotwick.log
         var fontsFound = Fonts.PrepareAsync(); // fontconfig answers while the window opens
         if (options.Gallery is not null) return Gallery.Run(options, fontsFound);
@@ -46,17 +53,11 @@ public static class Program
 
     public const string NoDisplayLine = "no display: set DISPLAY, or run under xvfb-run";
 
-    private static int SayNoDisplay()
+    private static int SayNoWindow(string why)
     {
-        Console.Error.WriteLine(NoDisplayLine);
+        Console.Error.WriteLine(why);
         return 1;
     }
-
-    /// <summary>On Linux, a window needs an X or Wayland display; without one the window library would crash.</summary>
-    private static bool NoDisplay() =>
-        OperatingSystem.IsLinux() &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
     private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
@@ -69,11 +70,12 @@ public static class Program
         using var folderLock = DataFolderLock.Take(dataDir);
         if (folderLock is null) return DataFolderLock.BusyExitCode;
         log.Open(dataDir);
-        // the window library would crash without a display: say so before it is asked for a window
-        if (NoDisplay()) return SayNoDisplay();
+        // the window library would crash without a display it can open: say so before it is asked for a window
+        if (DisplayProbe.WhyNoWindow() is { } noWindow) return SayNoWindow(noWindow);
         // where the made sounds and the prepared pictures are kept, set before any worker uses them
         SoundBank.Shared.CacheDir = Path.Combine(dataDir, "sound-cache");
         TextureCache.Kept = new PictureCache(Path.Combine(dataDir, "picture-cache"));
+        CacheLeftovers.RemoveIn(SoundBank.Shared.CacheDir, Path.Combine(dataDir, "picture-cache"));
         // Everything that needs no window is made on workers while the window opens: the store, the
         // sounds, the pictures, and the scene with its level.
         var (windowWidth, windowHeight) = options.Window ?? (GameView.DefaultWidth, GameView.DefaultHeight);
@@ -101,19 +103,24 @@ public static class Program
         var (scene, loader, game, afterFirstFrame) = sceneReady.GetAwaiter().GetResult();
         // the main thread works on the game's scene from here on: what it asks of the game reaches that scene's
         using var entered = scene.Enter();
+        // a rewind's replay has its game and level built on a worker while the level is played, and only plays frames
+        LevelRewind.Of(scene).PrepareAhead = true;
         TraceStartup("scene");
         renderer.Attach(scene);
         scene.Renderer = renderer;
         scene.Draw = renderer.DrawScreen;
-        using var mouse = new MouseInput(() => renderer.View, RawButtons.TryOpen(Console.Error.WriteLine));
+        // each press where it happened, from the window's own callbacks; else the X server's raw buttons beside its state
+        var heard = WindowPointerEvents.TryHook(Console.Error.WriteLine);
+        using var mouse = new MouseInput(() => renderer.View, heard, heard is null ? RawButtons.TryOpen(Console.Error.WriteLine) : null);
         scene.InputSource = new TouchEmulation(mouse);
         using var videos = new VideoPlayback(renderer);
         using var sound = new SoundOutput(scene.Audio);
-        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame);
+        var pacer = bench ? null : new FramePacer(scene.TargetFrameRate);
+        var hooks = Hooks(options, scene, loader, game, mouse, bench, videos, sound, afterFirstFrame, pacer);
         if (hooks is null) return 1;
 
         var frame = new WindowFrame(scene, renderer, view);
-        WindowLoop.Run(frame, hooks, bench ? null : new FramePacer(scene.TargetFrameRate));
+        WindowLoop.Run(frame, hooks, pacer);
 
         Prefs.Flush();
         // GPU and sound resources go before the window and the device they live in
@@ -129,15 +136,16 @@ public static class Program
     /// pointer (and a fixed 1/60 s frame clock) over from the mouse.
     /// </summary>
     private static List<IFrameHook>? Hooks(Options options, Scene scene, ContentLoader? loader, GameController? game, MouseInput mouse,
-                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame)
+                                           bool bench, VideoPlayback videos, SoundOutput sound, Action? afterFirstFrame, FramePacer? pacer)
     {
         // the level the scene was started in
         int startLevel = options.Level ?? game?.currentLevelID ?? 1;
         var hooks = new List<IFrameHook> { new WindowKeys(), new ViewFit(), new WindowIcon() };
         // frame times are kept only where they are reported
         if (bench || options.Frames is not null)
-            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024));
-        if (options.Solve && loader is not null && SolutionInput.ForLevel(loader, startLevel, mouse) is { } solution)
+            hooks.Add(new FrameMeter(options.Frames is { } planned ? (int)Math.Min(planned, 1 << 20) : 1024, pacer));
+        if (options.Solve && loader is not null
+            && (options.SolveFile is { } file ? SolutionInput.ForFile(file, mouse) : SolutionInput.ForLevel(loader, startLevel, mouse)) is { } solution)
         {
             // the solution's wheel steps become two fingers as the mouse wheel does
             scene.InputSource = new TouchEmulation(solution);
@@ -223,8 +231,8 @@ public static class Program
                 Analytics = new JsonLinesAnalytics(dataDir, settings.AnalyticsRollBytes, inBackground: true),
                 Urls = new DesktopUrlOpener(),
                 ShareSheet = new DesktopShareSheet(options.ShareOnWin ? null : DesktopUrlOpener.OpenFolder),
-                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds)),
-                Messaging = new InboxPushMessaging(Path.Combine(dataDir, settings.PushInbox ?? "push-inbox")),
+                RemoteConfig = new HttpRemoteConfig(settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigSeconds), maxBytes: settings.RemoteConfigMaxBytes),
+                Messaging = settings.PushInboxFolder(dataDir) is { } inbox ? new InboxPushMessaging(inbox) : null,
             };
             controller = GameSetup.Create(scene, loader, bank, services);
             // each level's load has the next one built ahead on a worker, so that its win need not build it

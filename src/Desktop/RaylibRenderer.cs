@@ -355,7 +355,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Particles.Simulate(p.preset, seed, t, p.duration, _particles);
         if (_particles.Count == 0) return;
         var origin = Vector2.Transform(Vector2.Zero, toSpace);
-        bool additive = p.preset is "sparks" or "glow";
+        bool additive = p.preset is "sparks" or "glow" or "fizzle";
         if (additive)
         {
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);

@@ -27,6 +27,8 @@ internal sealed class Recording : IFrameHook
         _attempt = Bridge.instance is OutcomeBridge outcome ? new AttemptRecording(_recorder, outcome) : null;
         scene.InputSource = new TouchEmulation(_recorder);
         scene.Clock = new FixedClock(LevelRun.FrameTime);
+        // the check is the mouse as it was played: a gesture taken back would stay in it
+        LevelRewind.Of(scene).Off = true;
         Log.Info($"recording level {level}: play it; the check is written at its outcome");
     }
 

@@ -15,7 +15,7 @@ namespace Knotwick.Desktop;
 /// tap X Y             the same at window pixel (X, Y)
 /// drag X1 Y1 X2 Y2    press at the first window pixel, move over 12 frames, release at the second
 /// wheel AMOUNT X Y    the mouse wheel at window pixel (X, Y)
-/// key NAME            Escape, M or R
+/// key NAME            Escape, M, R, Backspace or Undo (Ctrl+Z)
 /// outcome win|lose     the level in play is won or lost at once (to reach the popups)
 /// expect SCREEN       the screen shown is SCREEN (menu, list, play, win, lose): else the run fails
 /// shot FILE.png       write what the window shows

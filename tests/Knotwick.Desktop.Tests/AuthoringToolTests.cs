@@ -44,15 +44,46 @@ public sealed class AuthoringToolTests : IDisposable
         Assert.True(w >= 480 && h >= 300, $"chart of {w} × {h}");
     }
 
+    private static string SearchFixtures() => Path.Combine(Checkout(), "tests", "Knotwick.Game.Tests", "Fixtures", "Search", "Level");
+
+    [Fact]
+    public void Search_of_a_level_writes_its_report_a_chart_and_the_shortcut_it_found_as_a_check_file()
+    {
+        var run = GameProcess.Run(new[] { "--search", SearchFixtures(), "--level", "6", "--search-budget", "60", "--threads", "2", "--plays", "4" },
+                                  underXvfb: false, workingDirectory: _dir);
+        _out.WriteLine(run.Output);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
+        var outDir = Path.Combine(_dir, "search");
+        var md = File.ReadAllText(Path.Combine(outDir, "search.md"));
+        Assert.Contains("| lv6 | 2 | 1 |", md);
+        Assert.Contains("**shortcut**: 1 gesture instead of 2", md);
+        var csv = File.ReadAllLines(Path.Combine(outDir, "search.csv"));
+        Assert.Equal(2, csv.Length);
+        // the found input is a check file: it reads as a solution
+        var found = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(outDir, "lv6-found.json")))!.AsObject();
+        Assert.Single(Knotwick.Game.LevelSolution.Read(found).Steps);
+        var (w, h, _, _) = PngReader.Read(Path.Combine(outDir, "search.png"));
+        Assert.True(w >= 480 && h >= 300, $"chart of {w} × {h}");
+    }
+
+    [Fact]
+    public void Check_levels_with_shortcuts_fails_a_level_with_one_and_passes_one_without()
+    {
+        var failing = GameProcess.Run(new[] { "--check-levels", SearchFixtures(), "--level", "6", "--shortcuts", "--search-budget", "40", "--threads", "2" },
+                                      underXvfb: false, workingDirectory: _dir);
+        _out.WriteLine(failing.Output);
+        Assert.Equal(1, failing.ExitCode);
+        Assert.Contains("a shortcut: 1 gesture instead of 2", failing.Output.ReplaceLineEndings(" "));
+        var passing = GameProcess.Run(new[] { "--check-levels", SearchFixtures(), "--level", "1", "--shortcuts", "--search-budget", "40", "--threads", "2" },
+                                      underXvfb: false, workingDirectory: _dir);
+        _out.WriteLine(passing.Output);
+        Assert.True(passing.ExitCode == 0, $"exit {passing.ExitCode}:\n{passing.Output}");
+    }
+
     [Fact]
     public void Gallery_writes_a_start_and_an_end_picture_of_every_level_and_a_contact_sheet()
     {
-        bool xvfb = GameProcess.XvfbRun is not null;
-        if (!xvfb)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb (.ci/run does)");
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return;
-        }
+        bool xvfb = GameProcess.UnderXvfb();
         var gallery = Path.Combine(_dir, "gallery");
         var run = GameProcess.Run(new[] { "--gallery", gallery }, underXvfb: xvfb,
                                   env: new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg") });

@@ -14,6 +14,19 @@ internal static class GameProcess
 
     public static string? XvfbRun => Which("xvfb-run");
 
+    /// <summary>
+    /// Whether a test that opens the game's window runs it under xvfb-run (true) or on the display there is (false);
+    /// with neither here the test fails and says what it lacks, rather than passing without a window.
+    /// </summary>
+    public static bool UnderXvfb()
+    {
+        if (XvfbRun is not null) return true;
+        Assert.False(InCi, "xvfb-run is needed: run ./run-tests, which installs Debian's xvfb");
+        Assert.True(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 },
+            "xvfb-run is needed (or a display): run ./run-tests, which installs Debian's xvfb");
+        return false;
+    }
+
     public static string GameDll()
     {
         // tests/Knotwick.Desktop.Tests/bin/<Configuration>/<tfm>/ → src/Desktop/bin/<Configuration>/<tfm>/Knotwick.dll

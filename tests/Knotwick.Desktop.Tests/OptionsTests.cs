@@ -61,10 +61,31 @@ public sealed class AuthoringToolOptionsTests
     [Theory]
     [InlineData("--level-stats --plays 0", "--plays needs a positive whole number, not '0'")]
     [InlineData("--level-stats --seed x", "--seed needs a whole number, not 'x'")]
-    [InlineData("--plays 4", "--plays and --seed go with --level-stats")]
+    [InlineData("--plays 4", "--plays and --seed go with --level-stats or --search")]
     [InlineData("--gallery", "--gallery needs a value")]
+    [InlineData("--search --search-budget 0", "--search-budget needs a positive whole number, not '0'")]
+    [InlineData("--search --search-seconds soon", "--search-seconds needs a positive number of seconds, not 'soon'")]
+    [InlineData("--threads 4", "--search-budget, --search-seconds and --threads go with --search or --check-levels --shortcuts")]
+    [InlineData("--shortcuts", "--shortcuts goes with --check-levels")]
     public void Says_what_is_wrong_with_them(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);
+
+    [Theory]
+    [InlineData("--search", "", null, SearchSettingsDefault, null, null)]
+    [InlineData("--search levels/wip --level 3 --search-budget 90 --search-seconds 2.5 --threads 4", "levels/wip", 3, 90, 2.5, 4)]
+    public void Reads_the_search_options(string line, string dir, int? level, int budget, double? seconds, int? threads)
+    {
+        var o = Options.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.True(o.Headless);
+        Assert.Equal(dir, o.Search);
+        Assert.Equal(level, o.Level);
+        Assert.Equal(budget, o.SearchBudget);
+        Assert.Equal(seconds, o.SearchSeconds);
+        Assert.Equal(threads, o.Threads);
+    }
+
+    private const int SearchSettingsDefault = Knotwick.Game.SearchSettings.DefaultBudget;
 }
 
 public sealed class OptionSyntaxTests
@@ -110,4 +131,13 @@ public sealed class OptionSyntaxTests
                      "--bench-ropes", "--help" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Help_names_every_key_the_window_answers()
+    {
+        var controls = Options.Usage[Options.Usage.IndexOf("Controls:", StringComparison.Ordinal)..];
+        foreach (var key in new[] { "Esc =", "M =", "R =", "F11 =", "F3 =" })
+            Assert.Contains(key, controls);
+    }
 }
+

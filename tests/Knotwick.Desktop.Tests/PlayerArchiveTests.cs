@@ -161,12 +161,7 @@ public sealed class PlayerArchiveTests : IClassFixture<PlayerArchives>
         Assert.True(checks.ExitCode == 0, $"--check-levels from the archive exited with {checks.ExitCode}:\n{checks.Output}");
         Assert.Contains($"{levels} level file(s): {levels} passed, 0 failed", checks.Output);
 
-        if (GameProcess.XvfbRun is null)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb (./run-tests does)");
-            _out.WriteLine("no xvfb-run here: the archive's window was not tried (it always is in CI)");
-            return;
-        }
+        Assert.True(GameProcess.XvfbRun is not null, "xvfb-run is needed: run ./run-tests, which installs Debian's xvfb");
         var shot = Path.Combine(clean.Home, "first.png");
         var iconProps = Path.Combine(_a.Dir, "window-properties.txt");
         var window = clean.Go(program, new[] { "--frames", "180", "--screenshot", shot }, window: true, iconFile: iconProps);
@@ -273,7 +268,7 @@ public sealed class PlayerArchiveTests : IClassFixture<PlayerArchives>
         var version = Run.Program(wine, new[] { Path.Combine(game, "Knotwick.exe"), "--version" }, env);
         Assert.Contains(@"AppData\Roaming\Knotwick", version.Output); // the Windows data folder
 
-        if (GameProcess.XvfbRun is null) return;
+        Assert.True(GameProcess.XvfbRun is not null, "xvfb-run is needed: run ./run-tests, which installs Debian's xvfb");
         // the window too; the runtime's write-xor-execute memory is one thing Wine cannot give it (Windows can)
         env["DOTNET_EnableWriteXorExecute"] = "0";
         var shot = Path.Combine(_a.Dir, "windows-first.png");

@@ -19,16 +19,7 @@ public sealed class ScreenTourTests : IDisposable
     [Fact]
     public void Main_menu_to_the_level_list_to_a_level_and_back_each_draws_its_own_screen()
     {
-        bool xvfb = GameProcess.XvfbRun is not null;
-        if (!xvfb)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb");
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-            {
-                _out.WriteLine("no xvfb-run and no display here: the window tour did not run (it always runs in CI)");
-                return;
-            }
-        }
+        bool xvfb = GameProcess.UnderXvfb();
 
         // a returning player two levels in: the game opens on the main menu
         var data = Path.Combine(_dir, "data");

@@ -19,16 +19,7 @@ public sealed class SmokeTests : IDisposable
     [Fact]
     public void Game_runs_120_frames_under_xvfb_and_writes_a_screenshot_that_is_not_blank()
     {
-        bool xvfb = GameProcess.XvfbRun is not null;
-        if (!xvfb)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb (.ci/run does)");
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-            {
-                _out.WriteLine("no xvfb-run and no display here: the window check did not run (it always runs in CI)");
-                return;
-            }
-        }
+        bool xvfb = GameProcess.UnderXvfb();
 
         // a home with an ALSA null device, so the sound output opens a device even on a machine without a card
         var home = Path.Combine(_dir, "home");

@@ -17,18 +17,9 @@ public sealed class WinSnapshotTests : IDisposable
     }
 
     [Fact]
-    public void The_snapshot_of_a_won_level_1_shows_its_rope_inside_the_frame()
+    public void The_snapshot_of_a_won_level_1_shows_its_rope_and_its_lit_lantern_inside_the_frame()
     {
-        bool xvfb = GameProcess.XvfbRun is not null;
-        if (!xvfb)
-        {
-            Assert.False(GameProcess.InCi, "xvfb-run is missing: CI must install Debian's xvfb (./run-tests does)");
-            if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
-            {
-                _out.WriteLine("no xvfb-run and no display here: the snapshot check did not run (it always runs in CI)");
-                return;
-            }
-        }
+        bool xvfb = GameProcess.UnderXvfb();
         var cache = Path.Combine(_dir, "cache");
         var run = GameProcess.Run(
             new[] { "--level", "1", "--solve", "--share-on-win", "--frames", "420", "--data-dir", Path.Combine(_dir, "data") },
@@ -61,6 +52,17 @@ public sealed class WinSnapshotTests : IDisposable
         for (int x = 300; x < 480; x++)
             if (At(x, y).b > At(x, y).r && At(x, y).b > At(x, y).g) dusk++;
         Assert.True(dusk > 18000 * 0.8, $"the sky right of the tree is not clear dusk ({dusk} of 18000 pixels)");
+
+        // the lantern on the ground as the level ended: lit, its flame bright and warm behind the glass
+        int flame = 0;
+        for (int y = 660; y < 725; y++)
+        for (int x = 250; x < 292; x++)
+        {
+            var (r, g, b) = At(x, y);
+            if (r > 230 && g > 170 && b < 170) flame++;
+        }
+        _out.WriteLine($"{flame} flame-coloured pixels in the lantern");
+        Assert.True(flame >= 200, $"the lantern is not lit in the picture ({flame} flame-coloured pixels)");
     }
 
     private static bool Near((int r, int g, int b) c, (int r, int g, int b) want, int tolerance) =>

@@ -18,9 +18,17 @@ internal sealed class FrameMeter : IFrameHook
     private long _seen, _bytes0, _library0;
     private bool _tweensLately;
 
+    private readonly FramePacer? _pacer;
+    // the processor time of the main thread, of the whole process and of the pacer's waits when the counted frames began
+    private long _mainCpu0 = -1, _waitCpu0;
+    private TimeSpan _processCpu0;
+    private double _counted0;
+
     /// <param name="expected">Frames to make room for up front, so that measuring allocates nothing.</param>
-    public FrameMeter(int expected)
+    /// <param name="pacer">The frames' pacer, whose waits are reported apart.</param>
+    public FrameMeter(int expected, FramePacer? pacer = null)
     {
+        _pacer = pacer;
         _times = new List<double>(expected);
         _bytes = new List<long>(expected);
     }
@@ -47,6 +55,14 @@ internal sealed class FrameMeter : IFrameHook
         // the physics library's own scratch arrays are counted apart, as in the headless guard
         long library = scene.Physics.LibraryBytes - _library0;
         _bytes.Add(steady ? GC.GetAllocatedBytesForCurrentThread() - _bytes0 - library : -1);
+        // the processor's time is counted over the same frames as the times: from a quarter of the way in
+        if (_mainCpu0 < 0 && frame.Number >= 60)
+        {
+            _mainCpu0 = ThreadCpu.Nanoseconds();
+            _waitCpu0 = _pacer?.WaitCpuNanoseconds ?? 0;
+            _processCpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            _counted0 = frame.Clock.Elapsed.TotalSeconds;
+        }
         if (steady) _libraryBytes += library;
         _seenBefore = _seen;
     }
@@ -64,5 +80,14 @@ internal sealed class FrameMeter : IFrameHook
         var quiet = _bytes.Skip(skip).Where(b => b >= 0).OrderBy(b => b).ToList();
         if (quiet.Count > 0)
             Log.Info($"allocation over {quiet.Count} quiet frames: median {quiet[quiet.Count / 2]} B, most {quiet[^1]} B, {quiet.Count(b => b > 0)} allocating (the physics library's own {_libraryBytes} B apart)");
+        double seconds = frame.Clock.Elapsed.TotalSeconds - _counted0;
+        if (_mainCpu0 >= 0 && seconds > 0)
+        {
+            double main = (ThreadCpu.Nanoseconds() - _mainCpu0) / 1e9;
+            double wait = ((_pacer?.WaitCpuNanoseconds ?? 0) - _waitCpu0) / 1e9;
+            double process = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _processCpu0).TotalSeconds;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"processor over {seconds:0.0} s of frames: the process {process / seconds:0.00} cores, the main thread {main / seconds:0.000} cores, of it the frame wait {(main > 0 ? 100 * wait / main : 0):0.0} %"));
+        }
     }
 }

@@ -33,11 +33,16 @@ internal sealed class FramePacer
     /// <summary>When the frame being run is due to end.</summary>
     internal long Deadline => _deadline;
 
+    /// <summary>The processor time this thread has spent inside <see cref="Wait"/> (nanoseconds; 0 where it cannot be read).</summary>
+    public long WaitCpuNanoseconds { get; private set; }
+
     /// <summary>Waits until the frame's deadline, then sets the next one.</summary>
     public void Wait()
     {
         long now = _now();
+        long cpu0 = ThreadCpu.Nanoseconds();
         if (now < _deadline) _sleepUntil(_deadline);
+        WaitCpuNanoseconds += ThreadCpu.Nanoseconds() - cpu0;
         // a frame later than a whole period starts the count again: no burst of short frames to catch up
         _deadline = now - _deadline > _period ? _now() + _period : _deadline + _period;
     }

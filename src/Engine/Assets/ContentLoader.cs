@@ -21,6 +21,12 @@ public sealed class ContentLoader
 
     public string RootDir { get; }
 
+    /// <summary>
+    /// The most entities one build of a template makes; a file that asks for more is refused before it is all built
+    /// (no level or screen comes near it, and one that did would not be drawn at a playable rate).
+    /// </summary>
+    public int MaxEntities { get; set; } = 10_000;
+
     /// <summary>Resolves named assets of other kinds (sounds, say) for component fields: (type, name) → value or null.</summary>
     public List<Func<Type, string, object?>> AssetResolvers { get; } = new();
 
@@ -86,17 +92,40 @@ public sealed class ContentLoader
             var file = FileFor(path);
             if (!File.Exists(file)) throw new TemplateException(path, "", null, $"no such file ({file})");
             JsonObject doc;
+            string text;
             try
             {
-                doc = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions
+                text = File.ReadAllText(file);
+                doc = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
                     { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
                     ?? throw new TemplateException(path, "", null, "the top level is not an object");
             }
             catch (JsonException ex) { throw new TemplateException(path, "", null, "not valid JSON: " + ex.Message, ex); }
             if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-            t = new EntityTemplate(path, doc) { Loader = this };
+            t = new EntityTemplate(path, doc, file, text) { Loader = this };
             _cache[path] = t;
             return t;
+        }
+    }
+
+    /// <summary>The paths of the files read and kept so far.</summary>
+    public IReadOnlyList<string> CachedPaths
+    {
+        get { lock (_gate) return _cache.Keys.ToList(); }
+    }
+
+    /// <summary>
+    /// Lets go of the files read under <paramref name="folder"/> ("Level"), all but <paramref name="keep"/>: what no
+    /// live instance needs any more. A file let go is read again when next asked for.
+    /// </summary>
+    public int Release(string folder, string? keep = null)
+    {
+        string prefix = folder.Trim('/') + "/";
+        lock (_gate)
+        {
+            var gone = _cache.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k != keep).ToList();
+            foreach (var k in gone) _cache.Remove(k);
+            return gone.Count;
         }
     }
 
@@ -130,7 +159,7 @@ public sealed class ContentLoader
     {
         var doc = JsonNode.Parse(json) as JsonObject ?? throw new TemplateException(path, "", null, "the top level is not an object");
         if (doc["root"] is not JsonObject) throw new TemplateException(path, "", "root", "missing or not an object");
-        var t = new EntityTemplate(path, doc) { Loader = this };
+        var t = new EntityTemplate(path, doc, System.IO.Path.Combine(RootDir, path), json) { Loader = this };
         lock (_gate) _cache[path] = t;
         return t;
     }
@@ -146,7 +175,15 @@ public sealed class ContentLoader
         scene.Lifecycle.BeginBatch();
         try
         {
-            result = BuildFile(template, parent, null, created, depth: 0);
+            var checks = new Dictionary<Component, PendingFields>(ReferenceEqualityComparer.Instance);
+            result = BuildFile(template, parent, null, created, depth: 0, checks);
+            // every field of the tree is set (a nested template's own, then what the file gives over them): each
+            // component that checks what it was given does so now, named by the file that set it last
+            foreach (var (component, p) in checks)
+            {
+                try { ((IAuthoredCheck)component).CheckAuthored(); }
+                catch (AuthoredFieldException ex) { throw new TemplateException(p.Scope.File, p.EntityPath, $"{component.GetType().Name}.{ex.Field}", ex.Message, ex); }
+            }
         }
         catch
         {
@@ -172,18 +209,23 @@ public sealed class ContentLoader
 
     private sealed record PendingFields(Component Target, JsonObject Node, Scope Scope, string EntityPath);
 
-    private Entity BuildFile(EntityTemplate t, Entity parent, JsonObject? overrides, List<Entity> created, int depth)
+    private Entity BuildFile(EntityTemplate t, Entity parent, JsonObject? overrides, List<Entity> created, int depth,
+        Dictionary<Component, PendingFields> checks)
     {
         if (depth > 16) throw new TemplateException(t.Path, "", "template", "templates nest too deeply (a cycle?)");
         var scope = new Scope(t.Path);
         var pending = new List<PendingFields>();
-        var root = BuildEntity(t.Root, parent, scope, pending, created, parentPath: "", depth);
-        foreach (var p in pending) ApplyFields(p);
+        var root = BuildEntity(t.Root, parent, scope, pending, created, parentPath: "", depth, checks);
+        foreach (var p in pending)
+        {
+            ApplyFields(p);
+            if (p.Target is IAuthoredCheck) checks[p.Target] = p;
+        }
         return root;
     }
 
     private Entity BuildEntity(JsonObject node, Entity parent, Scope scope, List<PendingFields> pending,
-        List<Entity> created, string parentPath, int depth)
+        List<Entity> created, string parentPath, int depth, Dictionary<Component, PendingFields> checks)
     {
         Entity e;
         string name = "Entity", idText = "";
@@ -195,6 +237,8 @@ public sealed class ContentLoader
         catch (FormatException ex) { throw new TemplateException(scope.File, parentPath, null, ex.Message, ex); }
         // an entity is named in messages by its path of names, with its id when it has one
         string path = (parentPath.Length == 0 ? name : parentPath + "/" + name) + idText;
+        if (created.Count >= MaxEntities)
+            throw new TemplateException(scope.File, path, null, $"more than {MaxEntities:N0} entities: beyond what a level or a screen can be");
         if (node["template"] is JsonNode tn)
         {
             string tpath;
@@ -203,7 +247,7 @@ public sealed class ContentLoader
             EntityTemplate inner;
             try { inner = Load(tpath); }
             catch (TemplateException ex) { throw new TemplateException(scope.File, path, "template", ex.Message, ex); }
-            e = BuildFile(inner, parent, node, created, depth + 1);
+            e = BuildFile(inner, parent, node, created, depth + 1, checks);
             if (node["name"] is null) path = (parentPath.Length == 0 ? e.Name : parentPath + "/" + e.Name) + idText;
         }
         else
@@ -235,7 +279,7 @@ public sealed class ContentLoader
             {
                 if (item is not JsonObject co) throw new TemplateException(scope.File, path, "components", "an entry is not an object");
                 var typeName = co["type"]?.GetValue<string>() ?? throw new TemplateException(scope.File, path, "type", "a component has no type");
-                var type = ComponentTypes.Find(typeName) ?? throw new TemplateException(scope.File, path, "type", $"unknown component type '{typeName}'");
+                var type = ComponentTypes.Find(typeName) ?? throw new TemplateException(scope.File, path, "type", $"unknown component type '{LogText.Clean(typeName, 60)}'");
                 Component? c = node["template"] is not null ? e.GetComponent(type) : null;
                 if (c is null)
                 {
@@ -253,7 +297,7 @@ public sealed class ContentLoader
             foreach (var ch in children)
             {
                 if (ch is not JsonObject cho) throw new TemplateException(scope.File, path, "children", "an entry is not an object");
-                BuildEntity(cho, e, scope, pending, created, path, depth);
+                BuildEntity(cho, e, scope, pending, created, path, depth, checks);
             }
         }
         return e;
@@ -265,7 +309,7 @@ public sealed class ContentLoader
     private static void ApplyEntityProperties(Entity e, JsonObject node)
     {
         foreach (var (key, _) in node)
-            if (!EntityKeys.Contains(key)) throw new FormatException($"unknown entity field '{key}'");
+            if (!EntityKeys.Contains(key)) throw new FormatException($"unknown entity field '{LogText.Clean(key, 60)}'");
         if (node["tag"] is JsonNode tag) e.Tag = Text(tag, "tag");
         if (node["layer"] is JsonNode layer) e.Layer = Text(layer, "layer");
         if (node["survives"] is JsonNode sv) e.SurvivesScreenChanges = Flag(sv, "survives");
@@ -290,9 +334,16 @@ public sealed class ContentLoader
         n is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new FormatException($"{field}: expected a string, not {Shown(n)}");
 
     private static float Number(JsonNode? n, string field) =>
-        n is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : throw new FormatException($"{field}: expected a number, not {Shown(n)}");
+        n is JsonValue v && v.TryGetValue<double>(out var d) ? Finite((float)d, n, field) : throw new FormatException($"{field}: expected a number, not {Shown(n)}");
 
-    private static string Shown(JsonNode? n) => n?.ToJsonString() ?? "null";
+    /// <summary>
+    /// A number as a component can use it: 1e400 reads as infinity, and 1e39 overflows a float (an ember placed
+    /// there is never decided, a time that long never ends).
+    /// </summary>
+    private static float Finite(float f, JsonNode? n, string field) =>
+        float.IsFinite(f) ? f : throw new FormatException($"{field}: {Shown(n)} is not a finite number (a float runs to about 3.4e38)");
+
+    private static string Shown(JsonNode? n) => LogText.Clean(n?.ToJsonString() ?? "null", 80);
 
     private void ApplyFields(PendingFields p)
     {
@@ -307,7 +358,7 @@ public sealed class ContentLoader
                 continue;
             }
             var m = AuthoredMembers.Find(type, key)
-                    ?? throw new TemplateException(p.Scope.File, p.EntityPath, key, $"{type.Name} has no field '{key}'");
+                    ?? throw new TemplateException(p.Scope.File, p.EntityPath, key, $"{type.Name} has no field '{LogText.Clean(key, 60)}'");
             object? v;
             try { v = Convert(value, AuthoredMembers.ValueType(m), p.Scope); }
             catch (TemplateException) { throw; }
@@ -331,7 +382,7 @@ public sealed class ContentLoader
         if (t == typeof(bool)) return v is JsonValue bv && bv.TryGetValue<bool>(out var flag) ? flag : throw new FormatException($"expected true or false, not {Shown(v)}");
         if (t == typeof(int)) return Num(v, x => checked((int)x), isInt: true);
         if (t == typeof(long)) return Num(v, x => checked((long)x), isInt: true);
-        if (t == typeof(float)) return Num(v, x => (float)x);
+        if (t == typeof(float)) return Num(v, x => Finite((float)x, v, "the value"));
         if (t == typeof(double)) return Num(v, x => x);
         if (t.IsEnum)
         {
@@ -345,14 +396,14 @@ public sealed class ContentLoader
         if (t == typeof(Vector2))
         {
             if (v is not JsonArray a || a.Count != 2) throw new FormatException("a point must be [x, y]");
-            return new Vector2(a[0]!.GetValue<float>(), a[1]!.GetValue<float>());
+            return new Vector2(Number(a[0], "x"), Number(a[1], "y"));
         }
         if (t == typeof(Vector3)) return ReadVector3(v, 0f, "the value");
         if (t == typeof(Color))
         {
             if (v is JsonValue cv && cv.TryGetValue<string>(out var hex)) return Color.FromHex(hex);
             if (v is JsonArray ca && ca.Count is 3 or 4)
-                return new Color(ca[0]!.GetValue<float>(), ca[1]!.GetValue<float>(), ca[2]!.GetValue<float>(), ca.Count == 4 ? ca[3]!.GetValue<float>() : 1f);
+                return new Color(Number(ca[0], "r"), Number(ca[1], "g"), Number(ca[2], "b"), ca.Count == 4 ? Number(ca[3], "a") : 1f);
             throw new FormatException("a colour must be \"#rrggbb\" or [r, g, b, a]");
         }
         if (t == typeof(Entity) || typeof(Component).IsAssignableFrom(t)) return Reference(v, t, scope);
@@ -389,12 +440,13 @@ public sealed class ContentLoader
             }
             return rec;
         }
-        throw new FormatException($"cannot read a {t.Name} from {v.ToJsonString()}");
+        throw new FormatException($"cannot read a {t.Name} from {Shown(v)}");
     }
 
     private static object Num(JsonNode v, Func<double, object> make, bool isInt = false)
     {
-        if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d)) throw new FormatException($"{v.ToJsonString()} is not a number");
+        if (v is not JsonValue jv || !jv.TryGetValue<double>(out var d)) throw new FormatException($"{Shown(v)} is not a number");
+        if (!double.IsFinite(d)) throw new FormatException($"{Shown(v)} is not a finite number");
         if (isInt && Math.Abs(d - Math.Round(d)) > 1e-9) throw new FormatException($"{d.ToString(CultureInfo.InvariantCulture)} is not a whole number");
         return make(isInt ? Math.Round(d) : d);
     }

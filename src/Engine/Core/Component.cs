@@ -98,8 +98,19 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Entity.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => Entity.GetComponentInParent<T>();
-    public double Time => Entity.Scene.Time;
-    public float DeltaTime => Entity.Scene.DeltaTime;
+    /// <summary>The time this component lives on: game time, or the frame clock's when it runs while the clock is held.</summary>
+    public double Time => RunsWhileHeld ? Entity.Scene.UnheldTime : Entity.Scene.Time;
+    /// <summary>The frame's length on the clock this component lives on (0 in a held frame for the rest).</summary>
+    public float DeltaTime => Entity.Scene.ClockHeldThisFrame && RunsWhileHeld ? Entity.Scene.UnheldDeltaTime : Entity.Scene.DeltaTime;
+
+    /// <summary>
+    /// Whether this component keeps running while the scene's clock is held (<see cref="Scene.HoldClock"/>): when
+    /// its entity or an ancestor is marked so, or when its type says so (<see cref="KeepsRunningWhileHeld"/>).
+    /// </summary>
+    public bool RunsWhileHeld => KeepsRunningWhileHeld || Entity.RunsWhileHeldInTree;
+
+    /// <summary>A type whose work is not the game's time (taking input, measuring frames) says so here.</summary>
+    protected virtual bool KeepsRunningWhileHeld => false;
 
     // ---- timed sequences ----
 

@@ -25,7 +25,7 @@ public sealed class Entity
         Name = name;
     }
 
-    public Scene Scene { get; }
+    public Scene Scene { get; internal set; }
     public string Name { get; set; }
     private string _tag = "Untagged";
 
@@ -44,6 +44,34 @@ public sealed class Entity
 
     /// <summary>Kept when screens change (a run-long singleton's entity).</summary>
     public bool SurvivesScreenChanges { get; set; }
+
+    private bool _runsWhileHeld;
+
+    /// <summary>
+    /// This entity and everything under it keep running while the scene's clock is held (see
+    /// <see cref="Scene.HoldClock"/>): their updates, timed sequences and tweens go on the frame clock, held or not.
+    /// </summary>
+    public bool RunsWhileHeld
+    {
+        get => _runsWhileHeld;
+        set
+        {
+            _runsWhileHeld = value;
+            if (value) Scene.AnyRunsWhileHeld = true;
+        }
+    }
+
+    /// <summary>Marked to run while the clock is held, itself or through an ancestor.</summary>
+    public bool RunsWhileHeldInTree
+    {
+        get
+        {
+            if (!Scene.AnyRunsWhileHeld) return false;
+            for (var e = this; e is not null; e = e.Parent)
+                if (e._runsWhileHeld) return true;
+            return false;
+        }
+    }
 
     /// <summary>True from the moment Destroy was called on it or an ancestor.</summary>
     public bool IsRemoved { get; internal set; }
@@ -115,6 +143,19 @@ public sealed class Entity
         Parent = parent;
         parent?._children.Add(this);
         ActiveInHierarchy = _activeSelf && (parent is null || parent.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Puts an entity (with its subtree) that has just come from another scene under <paramref name="parent"/> at
+    /// <paramref name="index"/>, as it was there: nothing is switched, woken or moved. Its world placement is worked out
+    /// again only when <paramref name="placedAlike"/> is false (the new parent is not placed as the old one was).
+    /// </summary>
+    internal void AttachMoved(Entity parent, int index, bool placedAlike)
+    {
+        Parent = parent;
+        parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        Scene.TreeChanged();
+        if (!placedAlike) MarkWorldDirty();
     }
 
     internal void SetActiveSelfSilently(bool value)

@@ -97,6 +97,19 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>The components waiting for their first run that <paramref name="moves"/> says go to <paramref name="into"/>, in their order.</summary>
+    public void MoveStartsTo(Lifecycle into, Func<Component, bool> moves)
+    {
+        int n = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (moves(c)) into._pendingStart.Add(c);
+            else _pendingStart[n++] = c;
+        }
+        _pendingStart.RemoveRange(n, _pendingStart.Count - n);
+    }
+
     /// <summary>End of frame: disable and destroy what was removed.</summary>
     public void Teardown(Component c)
     {

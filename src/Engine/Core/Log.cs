@@ -50,6 +50,13 @@ public static class Log
     {
         (Action<LogLevel, string> sink, Scene? scope)[] sinks;
         bool scoped;
+        if (Scene.Current is { Options.Quiet: true } quiet)
+        {
+            lock (Gate) sinks = Sinks.ToArray();
+            foreach (var (sink, scope) in sinks)
+                if (scope == quiet) sink(level, line);
+            return;
+        }
         lock (Gate)
         {
             Recent.Enqueue(line);

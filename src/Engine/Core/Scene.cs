@@ -8,8 +8,16 @@ namespace Knotwick.Engine;
 /// 1 clock; 2 input (with the pointer's drags and exits on colliders); 3 first runs; 4 physics fixed steps (each followed by its contact begins);
 /// 5 every-frame updates in tree order; 6 timed sequences whose wait is over; 7 tweens; 8 draw;
 /// 9 end-of-frame waits, then removal of what was destroyed this frame.
+/// <para>
+/// The game's clock can be held (<see cref="HoldClock"/>): from the next frame on, game time stands still, physics
+/// does not step, and no update, timed sequence, tween or pointer drag runs, but for what keeps running while it
+/// is held (<see cref="Component.RunsWhileHeld"/>: the entities marked <see cref="Entity.RunsWhileHeld"/> and what
+/// is under them, the canvases' interface pointer, and the components that say so). Those live on the frame clock
+/// (<see cref="UnheldTime"/>), which never stands still. Input is still sampled, first runs still run, and sound
+/// keeps playing.
+/// </para>
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
@@ -105,13 +113,51 @@ public sealed class Scene
     public Entity Root { get; }
     public Scheduler Scheduler { get; }
     public TweenManager Tweens { get; }
-    public PhysicsWorld Physics { get; }
+    public PhysicsWorld Physics { get; private set; }
     public AudioModel Audio { get; }
 
-    /// <summary>Game time in seconds since the scene began.</summary>
+    /// <summary>Game time in seconds since the scene began: it stands still while the clock is held.</summary>
     public double Time { get; private set; }
+    /// <summary>The clock when this frame began, before it moved on by <see cref="DeltaTime"/> (between frames: the last one's).</summary>
+    public double FrameStartTime { get; private set; }
+    /// <summary>The frame's length in game time: 0 in a frame in which the clock is held.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>The frame clock's time since the scene began, holds or not: what keeps running while the clock is held lives on it.</summary>
+    public double UnheldTime { get; private set; }
+    /// <summary>The frame's length on the frame clock.</summary>
+    public float UnheldDeltaTime { get; private set; }
     public long Frame { get; private set; }
+
+    // ---- holding the game's clock ----
+
+    private readonly List<object> _clockHolders = new();
+
+    /// <summary>Whether something holds the game's clock now (it takes effect from the next frame's start).</summary>
+    public bool ClockHeld => _clockHolders.Count > 0;
+
+    /// <summary>Whether the clock is held in the frame now running: decided once, as the frame begins.</summary>
+    public bool ClockHeldThisFrame { get; private set; }
+
+    /// <summary>Whether any entity of this scene was ever marked to run while the clock is held (a quick "none").</summary>
+    internal bool AnyRunsWhileHeld;
+
+    /// <summary>
+    /// Holds the game's clock on behalf of <paramref name="holder"/> until it lets go (<see cref="ReleaseClock"/>);
+    /// several may hold it at once, and it runs again when the last lets go. Holding twice is holding once.
+    /// </summary>
+    public void HoldClock(object holder)
+    {
+        if (_clockHolders.Contains(holder)) return;
+        _clockHolders.Add(holder);
+        Happened();
+    }
+
+    /// <summary>Lets go of a hold of <paramref name="holder"/>'s; nothing when it held none.</summary>
+    public void ReleaseClock(object holder)
+    {
+        if (_clockHolders.Remove(holder)) Happened();
+    }
+
     /// <summary>
     /// How many discrete happenings the scene has seen: entities and components made or destroyed, timed sequences
     /// started or resumed, tweens started, things switched on or off, moved to another parent or retagged, contacts
@@ -265,23 +311,33 @@ public sealed class Scene
 
     private void StepEntered(float dt)
     {
+        // a held frame reads its input and draws, nothing else (see FreezeUntil)
+        if (FrozenThisFrame()) return;
+
         // 1 clock
-        DeltaTime = dt;
-        Time += dt;
+        bool held = ClockHeldThisFrame = ClockHeld;
+        UnheldDeltaTime = dt;
+        UnheldTime += dt;
+        DeltaTime = held ? 0f : dt;
+        FrameStartTime = Time;
+        if (!held) Time += dt;
         Frame++;
 
         // 2 input
         Stage = FrameStage.Input;
         Input = InputSource?.Sample(this) ?? InputState.None;
-        _colliderPointer.Step(Input); // pointer drags and exits on colliders
+        if (!held) _colliderPointer.Step(Input); // pointer drags and exits on colliders
+        AfterStage(FrameStage.Input);
 
         // 3 first runs
         Stage = FrameStage.Start;
         Lifecycle.RunStarts();
+        AfterStage(FrameStage.Start);
 
         // 4 physics
         Stage = FrameStage.Physics;
-        Physics.Advance(dt);
+        if (!held) Physics.Advance(dt);
+        AfterStage(FrameStage.Physics);
 
         // 5 updates
         Stage = FrameStage.Update;
@@ -291,26 +347,31 @@ public sealed class Scene
             CollectUpdates(Root, _updateList);
             _updateListVersion = TreeVersion;
         }
-        RunUpdates(_updateList);
+        RunUpdates(_updateList, held);
+        AfterStage(FrameStage.Update);
 
         // 6 timed sequences
         Stage = FrameStage.Sequences;
         Scheduler.RunDue();
+        AfterStage(FrameStage.Sequences);
 
         // 7 tweens
         Stage = FrameStage.Tweens;
         Tweens.Advance(dt);
 
-        // 7b audio model bookkeeping (clips that ended)
+        // 7b audio model bookkeeping (clips that ended): sound plays on through a hold
         Audio.Advance(dt);
+        AfterStage(FrameStage.Tweens);
 
         // 8 draw
         Stage = FrameStage.Draw;
         Draw?.Invoke(this);
+        AfterStage(FrameStage.Draw);
 
         // 9 end of frame
         Stage = FrameStage.EndOfFrame;
         Scheduler.RunEndOfFrame();
+        AfterStage(FrameStage.EndOfFrame);
         FlushDestroys();
         Stage = FrameStage.Idle;
     }
@@ -322,13 +383,14 @@ public sealed class Scene
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
-    /// <summary>Every started component of the list that is enabled on an active entity, in order.</summary>
-    private void RunUpdates(List<Component> list)
+    /// <summary>Every started component of the list that is enabled on an active entity, in order (while the clock is held, those that run then).</summary>
+    private void RunUpdates(List<Component> list, bool held)
     {
         bool strict = Options.Strict;
         foreach (var c in list)
         {
             if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (held && !c.RunsWhileHeld) continue;
             if (strict) { c.RunUpdate(); continue; }
             try { c.RunUpdate(); }
             catch (Exception ex) { LogFailure(c, "Update", ex); }

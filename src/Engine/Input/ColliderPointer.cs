@@ -24,6 +24,14 @@ internal sealed class ColliderPointer
 
     public ColliderPointer(Scene scene) => _scene = scene;
 
+    /// <summary>What the pointer was doing to the colliders of another scene's world, now this scene's (see <see cref="Scene.TakeOver"/>).</summary>
+    public void TakeFrom(ColliderPointer other)
+    {
+        _contact = other._contact;
+        _pressed = other._pressed;
+        _over = other._over;
+    }
+
     public void Step(InputState input)
     {
         bool contact = input.Held || input.Down || AnyTouchDown(input);

@@ -62,12 +62,17 @@ public sealed record InputState
     /// <see cref="Down"/> and <see cref="Up"/> say whether any press or release came, <see cref="Held"/> whether the
     /// pointer is down at the end, <see cref="Position"/> is the last event's (or <paramref name="idle"/> with none).
     /// </summary>
-    public static InputState FromEvents(IReadOnlyList<PointerEvent> events, bool heldBefore, Vector2 idle = default)
+    public static InputState FromEvents(IReadOnlyList<PointerEvent> events, bool heldBefore, Vector2 idle = default) =>
+        FromEvents(events, heldBefore, idle, 0f, Array.Empty<Key>());
+
+    /// <summary>As the other, with the frame's wheel and keys: one state made, nothing else (a frame of a moving pointer allocates the state alone).</summary>
+    public static InputState FromEvents(IReadOnlyList<PointerEvent> events, bool heldBefore, Vector2 idle, float wheel, IReadOnlyList<Key> keysPressed)
     {
         bool down = false, up = false, held = heldBefore;
         var pos = idle;
-        foreach (var e in events)
+        for (int i = 0; i < events.Count; i++) // by index: no enumerator made a frame
         {
+            var e = events[i];
             pos = e.Position;
             switch (e.Kind)
             {
@@ -75,6 +80,10 @@ public sealed record InputState
                 case PointerEventKind.Release: up = true; held = false; break;
             }
         }
-        return new InputState { Down = down, Up = up, Held = held, Position = pos, Events = events.ToArray() };
+        return new InputState
+        {
+            Down = down, Up = up, Held = held, Position = pos, Wheel = wheel, KeysPressed = keysPressed,
+            Events = events.Count == 0 ? Array.Empty<PointerEvent>() : events.ToArray(),
+        };
     }
 }

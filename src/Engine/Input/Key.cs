@@ -9,4 +9,6 @@ public enum Key
     Backspace,
     M,
     R,
+    /// <summary>Take back the last move: Ctrl+Z on the desktop.</summary>
+    Undo,
 }

@@ -37,6 +37,18 @@ public sealed class TouchEmulation : IInputSource
 
     public bool Pinching => _pinching;
 
+    /// <summary>
+    /// Forgets the fingers: a pinch under way and the pointer's finger end here, with no end reported (what they touched
+    /// is gone: a rewound level). The next wheel notch starts a new pinch, a pointer still held a new finger.
+    /// </summary>
+    public void Reset()
+    {
+        _pinching = false;
+        _pending = 0;
+        _lingerFrames = 0;
+        _pointerDown = false;
+    }
+
     public InputState Sample(Scene scene)
     {
         var s = _inner.Sample(scene);

@@ -19,8 +19,8 @@ public sealed partial class PhysicsWorld
     public const float FixedStep = 1f / 60f;
     public const int MaxStepsPerFrame = 3;
 
-    private readonly Scene _scene;
-    private readonly World _world;
+    private Scene _scene;
+    private World _world;
     private float _accumulator;
     /// <summary>Order of entering the world, for bodies and colliders alike.</summary>
     private int _serial;
@@ -29,11 +29,53 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World(_gravity.ToAether());
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _defaultFilter = _world.ContactManager.ContactFilter;
-        _world.ContactManager.ContactFilter = MayMeet;
+        _world = MakeWorld();
     }
+
+    private World MakeWorld()
+    {
+        var world = new World(_gravity.ToAether());
+        world.ContactManager.BeginContact = OnBeginContact;
+        _defaultFilter = world.ContactManager.ContactFilter;
+        world.ContactManager.ContactFilter = MayMeet;
+        return world;
+    }
+
+    /// <summary>
+    /// Starts the world afresh when nothing is in play (a level about to be built where the last one was removed):
+    /// what was removed leaves now, and the library's world is made anew, so that what it carries from step to step
+    /// (the tree of shapes, the contacts and their impulses, the order of its lists) begins from nothing, as in a new
+    /// scene; the fixed steps start from an empty accumulator. False, and nothing changes, while anything not removed
+    /// is still in the world.
+    /// </summary>
+    public bool StartAfresh()
+    {
+        foreach (var member in Members())
+            if (!member.IsRemoved) return false;
+        PurgeRemoved();
+        _world = MakeWorld();
+        _ground = null;
+        _accumulator = 0;
+        _serial = 0;
+        _overlaps.Clear();
+        _overlapsNext.Clear();
+        _begins.Clear();
+        _settleRequests.Clear();
+        _bodiesVersion++;
+        return true;
+    }
+
+    /// <summary>Every body, collider, hinge and 3D trigger in the world.</summary>
+    internal IEnumerable<Component> Members()
+    {
+        foreach (var b in _bodies) yield return b;
+        foreach (var c in _colliders) yield return c;
+        foreach (var j in _joints) yield return j;
+        foreach (var t in _boxes) yield return t;
+    }
+
+    /// <summary>The world belongs to another scene now (a world taken over with what lives in it).</summary>
+    internal void Rebind(Scene scene) => _scene = scene;
 
     public Scene Scene => _scene;
 

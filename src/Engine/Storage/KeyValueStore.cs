@@ -1,4 +1,5 @@
-using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -66,6 +67,19 @@ public sealed class KeyValueStore
 
     /// <summary>The user's data folder, by the system's convention (see <see cref="UserFolders"/>).</summary>
     public static string DefaultDataDir() => UserFolders.Data();
+
+    /// <summary>An in-memory store holding this one's values as they are now: what is written to it reaches neither this store nor the disk.</summary>
+    public KeyValueStore Copy()
+    {
+        var copy = new KeyValueStore();
+        lock (_gate)
+        {
+            foreach (var (k, v) in _ints) copy._ints[k] = v;
+            foreach (var (k, v) in _floats) copy._floats[k] = v;
+            foreach (var (k, v) in _strings) copy._strings[k] = v;
+        }
+        return copy;
+    }
 
     public bool HasKey(string key)
     {
@@ -215,41 +229,10 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// Removes "settings.json.&lt;process&gt;.&lt;id&gt;.tmp" files that a save killed between writing and renaming
-    /// left behind. A file of this process, or of a process still running, may be a save under way and stays.
+    /// left behind (see <see cref="CacheFile.RemoveLeftovers"/>: a file of this process, or a fresh one of a process
+    /// still running, may be a save under way and stays).
     /// </summary>
-    private void RemoveLeftoverTemporaryFiles()
-    {
-        string[] found;
-        try
-        {
-            if (!Directory.Exists(DataDir)) return;
-            found = Directory.GetFiles(DataDir!, FileName + ".*.tmp");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        int removed = 0;
-        foreach (var path in found)
-        {
-            var middle = Path.GetFileName(path)[(FileName.Length + 1)..^".tmp".Length];
-            var owner = middle.Split('.')[0];
-            if (int.TryParse(owner, out int pid) && (pid == Environment.ProcessId || IsRunning(pid))) continue;
-            try { File.Delete(path); removed++; }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"could not remove the temporary file '{path}' left by an interrupted save: {ex.Message}");
-            }
-        }
-        if (removed > 0) Log.Info($"removed {removed} temporary file(s) left in '{DataDir}' by an interrupted save");
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
-    }
+    private void RemoveLeftoverTemporaryFiles() => CacheFile.RemoveLeftovers(DataDir!, FileName + ".*.tmp");
 
     private static readonly JsonDocumentOptions NoDuplicates = new() { AllowDuplicateProperties = false };
 
@@ -281,6 +264,7 @@ public sealed class KeyValueStore
         }
 
         int bad = 0;
+        var dropped = new List<string>();
         foreach (var (name, node) in found)
         {
             switch (name)
@@ -288,15 +272,37 @@ public sealed class KeyValueStore
                 case IntsSection: bad += ReadSection(name, node, _ints, TryReadInt); break;
                 case FloatsSection: bad += ReadSection(name, node, _floats, TryReadFloat); break;
                 case StringsSection: bad += ReadSection(name, node, _strings, TryReadString); break;
-                default: _kept.Add(new(name, node?.DeepClone())); break;
+                default:
+                    // an entry of someone else's, written back as found unless it would make every save big
+                    long size = JsonSize(node);
+                    if (size <= MaxKeptFieldBytes) _kept.Add(new(name, node?.DeepClone()));
+                    else dropped.Add(string.Create(CultureInfo.InvariantCulture, $"{LogText.Quote(name, 60)} ({size:N0} bytes)"));
+                    break;
             }
         }
-        if (bad == 0) return;
-        // the bad values are kept in the copy; the file itself is repaired so the next start finds it clean
+        if (bad == 0 && dropped.Count == 0) return;
+        // what was dropped is kept in the copy; the file itself is repaired so the next start finds it clean
         var copy = KeepAside(move: false);
-        Log.Error($"settings file '{FilePath}' had {bad} bad value(s); {(copy is null ? "it could not be kept aside" : $"the file as found is kept as '{Path.GetFileName(copy)}'")}; every other key is kept");
+        var keptAs = copy is null ? "it could not be kept aside" : $"the file as found is kept as '{Path.GetFileName(copy)}'";
+        if (dropped.Count > 0)
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"settings file '{FilePath}' has {dropped.Count} field(s) it does not know bigger than {MaxKeptFieldBytes:N0} bytes, which every save would write again: {string.Join(", ", dropped.Take(3))}{(dropped.Count > 3 ? ", …" : "")}; they are dropped, {keptAs}; every known key is kept"));
+        if (bad > 0)
+            Log.Error($"settings file '{FilePath}' had {bad} bad value(s); {keptAs}; every other key is kept");
         if (copy is not null) SaveLocked();
     }
+
+    /// <summary>Entries of the file the store does not know are written back as found up to this size each.</summary>
+    public const int MaxKeptFieldBytes = 64 * 1024;
+
+    /// <summary>About how many bytes a node takes in the file, counted from what was read (nothing is copied).</summary>
+    private static long JsonSize(JsonNode? node) => node switch
+    {
+        null => 4,
+        JsonObject o => 2 + o.Sum(p => p.Key.Length + 4 + JsonSize(p.Value)),
+        JsonArray a => 2 + a.Sum(v => 1 + JsonSize(v)),
+        JsonValue v when v.TryGetValue(out JsonElement e) => JsonMarshal.GetRawUtf8Value(e).Length,
+        _ => node.ToJsonString().Length,
+    };
 
     /// <summary>Reads one section into <paramref name="into"/>; logs and counts each key it cannot take.</summary>
     private int ReadSection<T>(string section, JsonNode? node, Dictionary<string, T> into, TryRead<T> tryRead)
@@ -312,7 +318,7 @@ public sealed class KeyValueStore
             if (tryRead(value, out var v, out var why)) into[key] = v;
             else
             {
-                Log.Error($"settings key '{key}' is corrupt ({Shown(value)} {why}): it uses its default");
+                Log.Error($"settings key '{KeyShown(key)}' is corrupt ({Shown(value)} {why}): it uses its default");
                 bad++;
             }
         }
@@ -360,6 +366,8 @@ public sealed class KeyValueStore
         var s = node?.ToJsonString() ?? "null";
         return s.Length <= 40 ? s : s[..37] + "...";
     }
+
+    private static string KeyShown(string key) => LogText.Clean(key, 60);
 
     /// <summary>Moves or copies the file to settings.json.corrupt-&lt;time&gt; (a name not yet taken); null when that failed.</summary>
     private string? KeepAside(bool move)

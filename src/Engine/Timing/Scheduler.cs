@@ -2,7 +2,11 @@ using System.Collections;
 
 namespace Knotwick.Engine;
 
-/// <summary>Runs the timed sequences of a scene. Sequences belong to a component and stop with it.</summary>
+/// <summary>
+/// Runs the timed sequences of a scene. Sequences belong to a component and stop with it. A sequence waits on the
+/// clock its owner lives on (<see cref="Component.Time"/>); while the scene's clock is held only those whose owner
+/// runs while it is held go on (a sequence owned by nothing waits for the hold to end).
+/// </summary>
 public sealed class Scheduler
 {
     private readonly Scene _scene;
@@ -34,7 +38,37 @@ public sealed class Scheduler
             if (c.Owner == owner) c.Stop();
     }
 
+    /// <summary>The clock was set: every wait keeps its place on it (see <see cref="Scene.SetClock"/>).</summary>
+    internal void Rebase(double seconds, long frames)
+    {
+        foreach (var co in _running)
+        {
+            co.ResumeFrame += frames;
+            if (co.ResumeAt != 0) co.ResumeAt += seconds;
+        }
+    }
+
+    /// <summary>The sequences owned by components that <paramref name="moves"/> says go to <paramref name="into"/>, in their order.</summary>
+    internal int MoveTo(Scheduler into, Func<Component, bool> moves, List<Coroutine> moved)
+    {
+        int n = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.Owner is not { } owner || !moves(owner)) { _running[n++] = co; continue; }
+            if (co.IsRunning) { into._running.Add(co); moved.Add(co); }
+        }
+        _running.RemoveRange(n, _running.Count - n);
+        return moved.Count;
+    }
+
     private bool OwnerGone(Coroutine co) => co.Owner is { } o && (o.IsRemoved || !o.IsActiveAndEnabled);
+
+    /// <summary>Held in this frame: the clock is held and the owner does not run through holds.</summary>
+    private bool Held(Coroutine co) => _scene.ClockHeldThisFrame && co.Owner is not { RunsWhileHeld: true };
+
+    /// <summary>The time on the owner's clock (game time for a sequence owned by nothing).</summary>
+    private double TimeOf(Coroutine co) => co.Owner is { } o ? o.Time : _scene.Time;
 
     /// <summary>Frame step 6.</summary>
     internal void RunDue()
@@ -62,8 +96,9 @@ public sealed class Scheduler
         if (OwnerGone(co)) { co.Stop(); return; }
         if (co.EndOfFrame) return;
         if (_scene.Frame <= co.ResumeFrame) return;
+        if (Held(co)) return;
         if (co.WaitingOn is { } w) { if (w.IsRunning) return; co.WaitingOn = null; }
-        if (_scene.Time + Epsilon < co.ResumeAt) return;
+        if (co.ResumeAt > 0 && TimeOf(co) + Epsilon < co.ResumeAt) return;
         if (co.Until is { } u) { if (!u()) return; co.Until = null; }
         Resume(co);
     }
@@ -82,6 +117,7 @@ public sealed class Scheduler
                 if (!co.IsRunning || !co.EndOfFrame) continue;
                 if (_scene.Frame <= co.ResumeFrame - 1) continue;
                 if (OwnerGone(co)) { co.Stop(); continue; }
+                if (Held(co)) continue;
                 co.EndOfFrame = false;
                 Resume(co);
             }
@@ -115,7 +151,7 @@ public sealed class Scheduler
                 case WaitForFrame:
                     return;
                 case WaitForSeconds w:
-                    co.ResumeAt = _scene.Time + w.Seconds;
+                    co.ResumeAt = TimeOf(co) + w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     co.EndOfFrame = true;

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Knotwick.Engine;
 
-/// <summary>Runs the tweens of a scene at frame step 7.</summary>
+/// <summary>
+/// Runs the tweens of a scene at frame step 7. While the scene's clock is held only the tweens of entities that run
+/// while it is held go on (a tween owned by nothing waits for the hold to end).
+/// </summary>
 public sealed class TweenManager
 {
     private readonly Scene _scene;
@@ -68,6 +71,7 @@ public sealed class TweenManager
     internal void Advance(float dt)
     {
         if (_tweens.Count == 0) return;
+        bool held = _scene.ClockHeldThisFrame;
         // a copy of the list, kept between frames (a slice of it, should a tween's step advance another frame)
         int start = _stepping.Count;
         _stepping.AddRange(_tweens);
@@ -79,11 +83,31 @@ public sealed class TweenManager
                 if (!t.IsRunning) continue;
                 if (t.Owner is { IsRemoved: true }) { t.Kill(); continue; }
                 if (t.CreatedFrame == _scene.Frame) continue;
+                if (held && t.Owner is not { RunsWhileHeldInTree: true }) continue;
                 _scene.Guard(null, "tween", (t, dt), static s => s.t.Step(s.dt));
             }
         }
         finally { _stepping.RemoveRange(start, _stepping.Count - start); }
         _tweens.RemoveAll(t => !t.IsRunning);
+    }
+
+    /// <summary>The clock was set: a tween made in the frame just run still waits for the next one.</summary>
+    internal void Rebase(long frames)
+    {
+        foreach (var t in _tweens) t.CreatedFrame += frames;
+    }
+
+    /// <summary>The running tweens owned by entities that <paramref name="moves"/> says go to <paramref name="into"/>, in their order.</summary>
+    internal void MoveTo(TweenManager into, Func<Entity, bool> moves, List<Tween> moved)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Owner is not { } owner || !moves(owner)) { _tweens[n++] = t; continue; }
+            if (t.IsRunning) { into._tweens.Add(t); moved.Add(t); }
+        }
+        _tweens.RemoveRange(n, _tweens.Count - n);
     }
 
     internal void DropRemovedOwners()

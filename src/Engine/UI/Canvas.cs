@@ -68,6 +68,9 @@ public sealed class Canvas : Component, IPassSource
 
     protected override void Update() => UIPointer.Process(Scene);
 
+    /// <summary>The interface pointer is the player's hand, not the game's time: it goes on while the clock is held.</summary>
+    protected override bool KeepsRunningWhileHeld => true;
+
     bool IPassSource.DrawsOwnPass => IsActiveAndEnabled && IsRootCanvas;
     int IPassSource.SortingOrder => sortingOrder;
     Camera? IPassSource.BoundCamera => renderMode == CanvasRenderMode.Camera ? worldCamera : null;

@@ -25,10 +25,20 @@ public static class UIPointer
         public Vector2 CastAt = new(float.NaN);
         public long CastEdits = -1;
         public UIRaycastResult? CastTop;
+        public long Clicks;
     }
+
+    /// <summary>How many buttons the pointer has clicked in <paramref name="scene"/> so far.</summary>
+    public static long Clicks(Scene scene) => (scene.UIPointerState as State)?.Clicks ?? 0;
 
     /// <summary>The button held by the pointer now, if any.</summary>
     public static Button? PressedButton(Scene scene) => (scene.UIPointerState as State)?.Pressed;
+
+    /// <summary>The scene's clock was set: the frame the pointer last ran in keeps its place.</summary>
+    internal static void Rebase(Scene scene, long frames)
+    {
+        if (scene.UIPointerState is State st && st.Frame >= 0) st.Frame += frames;
+    }
 
     public static void Process(Scene scene)
     {
@@ -36,6 +46,7 @@ public static class UIPointer
         if (scene.UIPointerState is not State st) scene.UIPointerState = st = new State();
         if (st.Frame == scene.Frame) return;
         st.Frame = scene.Frame;
+        if (scene.Options.InterfaceIgnoresPointer) return;
         var input = scene.Input;
         var pos = input.Position;
 
@@ -106,6 +117,7 @@ public static class UIPointer
                 {
                     var b = st.Pressed;
                     Release(st);
+                    st.Clicks++;
                     b.Click();
                 }
                 Release(st);

@@ -12,7 +12,7 @@ internal static class Icons
         ("sound_on", (r, p) => Speaker(r, p, on: true)), ("sound_off", (r, p) => Speaker(r, p, on: false)),
         ("music_on", (r, p) => Note(r, p, on: true)), ("music_off", (r, p) => Note(r, p, on: false)),
         ("close", Close), ("home", Home), ("levels", Levels), ("play", Play), ("settings", Settings),
-        ("share", Share), ("video", Video),
+        ("share", Share), ("video", Video), ("rewind", Rewind),
     };
 
     const float Line = 12f;
@@ -35,6 +35,14 @@ internal static class Icons
         var b = a.Move(22, 0);
         var bar = Shape.Capsule(89, 40, 89, 76, 9);
         r.Fill(Shape.UnionAll(a, b, bar), p);
+    }
+
+    /// <summary>Two marks pointing back, the skip's turned round without its bar: back a step, not to the start.</summary>
+    static void Rewind(Raster r, Paint p)
+    {
+        var a = Shape.Polygon(66, 40, 42, 58, 66, 76).Grow(3);
+        var b = a.Move(24, 0);
+        r.Fill(a.Union(b), p);
     }
 
     static void Hint(Raster r, Paint p)

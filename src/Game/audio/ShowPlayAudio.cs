@@ -5,8 +5,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// Each time its entity is shown: plays a random clip of <see cref="sounds"/> after <see cref="timePlay"/>
 /// seconds and, with <see cref="checkDestroy"/>, removes the entity after <see cref="timeDestroy"/> seconds.
-/// Both waits are hosted on the game controller, so the sound still plays when the entity has been hidden
-/// or removed in the meantime.
+/// Both waits are hosted on the level's root (outside a level, on the game controller), so the sound still plays
+/// when the entity has been hidden or removed in the meantime.
 /// </summary>
 public class ShowPlayAudio : Component
 {
@@ -17,7 +17,7 @@ public class ShowPlayAudio : Component
 
     protected override void OnEnable()
     {
-        var host = WaitHost.Find() ?? this;
+        var host = (TaskUtil.HostOf(this) is LevelContent root ? root : WaitHost.Find()) ?? this;
         if (checkDestroy)
         {
             var entity = Entity;

@@ -44,6 +44,7 @@ public sealed class SoundBank
     public const string Pop = "pop";
     public const string LanternLit = "lantern_lit";
     public const string LoseSting = "lose_sting";
+    public const string EmberHiss = "ember_hiss";
     // traps and the pinch zoom
     public const string TrapSlide = "trap_slide";
     public const string TrapAlarm = "trap_alarm";
@@ -89,6 +90,7 @@ public sealed class SoundBank
         [Pop] = SoundEffects.Pop,
         [LanternLit] = SoundEffects.LanternLit,
         [LoseSting] = SoundEffects.LoseSting,
+        [EmberHiss] = SoundEffects.EmberHiss,
 
         // the draggable plank
         [PlankGrab] = SoundEffects.PlankGrab,

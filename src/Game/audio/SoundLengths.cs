@@ -14,6 +14,7 @@ internal static class SoundLengths
         ["button_main"] = 9702,
         ["button_play"] = 39690,
         ["button_setting"] = 9702,
+        ["ember_hiss"] = 39690,
         ["fail_1"] = 26460,
         ["fail_2"] = 22050,
         ["lamp_switch_off"] = 26460,

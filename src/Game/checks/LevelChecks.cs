@@ -51,8 +51,11 @@ public static class LevelChecks
         return list.OrderBy(x => x.id ?? int.MaxValue).ThenBy(x => x.file, StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Checks every level file of the folder (null or empty: the shipped levels), one row each.</summary>
-    public static List<LevelCheckRow> CheckFolder(string? dir, Action<LevelCheckRow>? onRow = null)
+    /// <summary>How long of real time a level's check (its two plays) may take; shipped levels take a fraction of a second.</summary>
+    public static readonly TimeSpan DefaultWallClock = TimeSpan.FromSeconds(60);
+
+    /// <summary>Checks every level file of the folder (null or empty: the shipped levels), one row each; with <paramref name="only"/>, level N alone.</summary>
+    public static List<LevelCheckRow> CheckFolder(string? dir, Action<LevelCheckRow>? onRow = null, int? only = null, TimeSpan? wallClock = null)
     {
         var loader = LoaderFor(dir);
         var folder = LevelFolder(loader);
@@ -61,8 +64,9 @@ public static class LevelChecks
         var rows = new List<LevelCheckRow>();
         foreach (var (id, file) in LevelFiles(folder))
         {
+            if (only is { } wanted && id != wanted) continue;
             var row = id is { } n
-                ? Check(loader, n)
+                ? Check(loader, n, wallClock)
                 : new LevelCheckRow(Path.GetFileName(file), "-", "-", null, 0, 0,
                     new[] { "not a level file name: the game loads levels by number, name it lvN.json" }, Array.Empty<string>());
             rows.Add(row);
@@ -78,9 +82,13 @@ public static class LevelChecks
         catch (TemplateException ex) { throw new FormatException(ex.Message, ex); }
     }
 
-    /// <summary>Plays level <paramref name="id"/> with its solution and left alone: its row.</summary>
-    public static LevelCheckRow Check(ContentLoader loader, int id)
+    /// <summary>
+    /// Plays level <paramref name="id"/> with its solution and left alone, both in at most <paramref name="wallClock"/>
+    /// of real time (<see cref="DefaultWallClock"/> when not given): its row.
+    /// </summary>
+    public static LevelCheckRow Check(ContentLoader loader, int id, TimeSpan? wallClock = null)
     {
+        var limit = wallClock ?? DefaultWallClock;
         var clock = Stopwatch.StartNew();
         string level = Path.GetFileName(loader.FileFor(GameController.PathOf(id)));
         var problems = new List<string>();
@@ -104,20 +112,28 @@ public static class LevelChecks
                     problems.AddRange(run.Errors.DefaultIfEmpty($"level {id} not loaded"));
                     return new LevelCheckRow(level, expected, "not loaded", null, clock.Elapsed.TotalSeconds, 0, problems, warnings);
                 }
-                if (LevelRules.GoalVisitors(run.Root!).Count == 0)
-                    problems.Add("the level has no \"Finish\" object: nothing can reach a lantern, so it can only be lost; tag the goal visitor \"Finish\"");
+                warnings.AddRange(check.Warnings);
                 warnings.AddRange(LevelRules.Faults(run.Root!));
-                var (outcome, when) = run.Run(check.Frames(), check.Within);
-                got = outcome is null ? "no outcome" : outcome == LevelRun.Won ? "win" : "lose";
+                var (outcome, when) = run.Run(check.Frames(), check.Within, limit);
+                got = outcome is null ? (run.OutOfTime ? "out of time" : "no outcome") : outcome == LevelRun.Won ? "win" : "lose";
                 if (outcome is not null) at = when;
-                if (got != check.Expect)
+                if (run.OutOfTime) problems.Add(OutOfTime(limit, when, "the solution"));
+                else if (got != check.Expect)
                     problems.Add(string.Create(CultureInfo.InvariantCulture, $"the solution should {check.Expect} within {check.Within:0.##} s, got {Describe(outcome, when)}"));
+                // a timer, a win/lose object or a swipe across the goal visitor can win without one: said only when nothing won
+                if (got != "win" && LevelRules.GoalVisitors(run.Root!).Count == 0)
+                    warnings.Add("the level has no \"Finish\" object: nothing can reach a lantern; tag the goal visitor \"Finish\" (the solution did not win)");
                 problems.AddRange(run.Errors.Select(e => "error while playing the solution: " + e));
                 simulated += run.SimulatedSeconds;
             }
+            if (problems.Any(p => p.Contains("real time", StringComparison.Ordinal)))
+                return new LevelCheckRow(level, expected, got, at, clock.Elapsed.TotalSeconds, simulated, problems, warnings);
             using (var idle = new LevelRun(loader, id))
             {
-                var (outcome, when) = idle.Run(Array.Empty<InputState>(), check.Within);
+                // the level's limit is for both plays together
+                var left = limit - clock.Elapsed;
+                var (outcome, when) = idle.Run(Array.Empty<InputState>(), check.Within, left > TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                if (idle.OutOfTime) problems.Add(OutOfTime(limit, when, "left alone, the level"));
                 if (outcome == LevelRun.Won)
                     problems.Add(string.Create(CultureInfo.InvariantCulture, $"left alone the level is won at {when:0.00} s"));
                 problems.AddRange(idle.Errors.Select(e => "error while left alone: " + e));
@@ -130,6 +146,9 @@ public static class LevelChecks
         }
         return new LevelCheckRow(level, expected, got, at, clock.Elapsed.TotalSeconds, simulated, problems, warnings);
     }
+
+    private static string OutOfTime(TimeSpan limit, double at, string what) => string.Create(CultureInfo.InvariantCulture,
+        $"{what} ran out of the check's {limit.TotalSeconds:0.#} s of real time at {at:0.0} s of play, and was stopped there");
 
     private static string Describe(string? outcome, double at) =>
         outcome is null ? "no outcome" : string.Create(CultureInfo.InvariantCulture, $"a {(outcome == LevelRun.Won ? "win" : "loss")} at {at:0.00} s");

@@ -65,17 +65,32 @@ public sealed class LevelRun : IDisposable
     public double LoadMilliseconds { get; }
     /// <summary>Seconds of play simulated so far.</summary>
     public double SimulatedSeconds { get; private set; }
+    /// <summary>Set when a <see cref="Run"/> stopped at its wall-clock limit, before its outcome or its time.</summary>
+    public bool OutOfTime { get; private set; }
+    /// <summary>Frames played since the level was loaded.</summary>
+    public int Frame { get; private set; }
+    /// <summary>The first outcome (<see cref="Won"/> or <see cref="Lost"/>), or null while there is none.</summary>
+    public string? Outcome => _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost) : null;
+    /// <summary>When the outcome came, in seconds after the level was loaded (0 while there is none).</summary>
+    public double OutcomeSeconds => _bridge.Outcome is null ? 0 : _bridge.LevelTime;
 
-    /// <summary>Plays the frames from now on, for the given seconds or until the outcome; the first outcome and when it came after now.</summary>
-    public (string? outcome, double at) Run(IEnumerable<InputState> frames, double seconds)
+    /// <summary>
+    /// Plays the frames from now on, for the given seconds or until the outcome; the first outcome and when it came
+    /// after now. With <paramref name="wallClock"/>, the play also stops once it has taken that long of real time
+    /// (<see cref="OutOfTime"/> then says so): a level that steps slowly cannot hold up a check for good.
+    /// </summary>
+    public (string? outcome, double at) Run(IEnumerable<InputState> frames, double seconds, TimeSpan? wallClock = null)
     {
         foreach (var f in frames) _input.Enqueue(f);
         double start = _scene.Time;
-        int total = (int)Math.Ceiling(seconds * 60);
-        for (int i = 0; i < total && _bridge.Outcome is null; i++)
+        long total = (long)Math.Ceiling(Math.Min(seconds, 1e9) * 60);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (long i = 0; i < total && _bridge.Outcome is null; i++)
         {
+            if (wallClock is { } limit && (i & 15) == 0 && clock.Elapsed > limit) { OutOfTime = true; break; }
             _scene.Step(FrameTime);
             SimulatedSeconds += FrameTime;
+            Frame++;
         }
         return _bridge.Outcome is { } o ? (o == PlayOutcome.Win ? Won : Lost, _bridge.At - start) : (null, _scene.Time - start);
     }
@@ -92,7 +107,7 @@ public sealed class LevelRun : IDisposable
     /// <summary>Runs a few more frames after the outcome (the presentation: sounds, fades).</summary>
     public void Step(int frames)
     {
-        for (int i = 0; i < frames; i++) { _scene.Step(FrameTime); SimulatedSeconds += FrameTime; }
+        for (int i = 0; i < frames; i++) { _scene.Step(FrameTime); SimulatedSeconds += FrameTime; Frame++; }
     }
 
     public void Dispose() => Log.RemoveSink(_sink);

@@ -31,17 +31,31 @@ public sealed class LevelSolution
     public const float PixelsPerUnit = ReferenceHeight / (2 * ViewHalfHeight);
 
     /// <summary>The keys a level file may have at its top level; other tools may add theirs.</summary>
-    public static readonly HashSet<string> TopLevelKeys = new(StringComparer.Ordinal) { "root", "solution", "expect", "within" };
+    public static readonly HashSet<string> TopLevelKeys = new(StringComparer.Ordinal) { "root", "solution", "expect", "within", "shortcut" };
     private static readonly HashSet<string> StepKeys = new(StringComparer.Ordinal) { "at", "units", "press", "swipe", "drag", "trace", "wheel", "seconds", "hold", "clicks" };
     private static readonly string[] Kinds = { "press", "swipe", "drag", "trace", "wheel" };
+
+    /// <summary>
+    /// The longest time a step's numbers may give (its start, its seconds, its hold), and the most notches of a wheel
+    /// step: a check is played frame by frame, and a step of days would be billions of frames.
+    /// </summary>
+    public const double MaxStepSeconds = 600;
+    public const int MaxClicks = 600;
 
     public IReadOnlyList<SolutionStep> Steps { get; }
     public string Expect { get; }
     public double Within { get; }
+    /// <summary>What is allowed but likely not meant (a point off the view, a swipe given no time), one sentence each.</summary>
+    public IReadOnlyList<string> Warnings { get; }
+    /// <summary>
+    /// <c>"shortcut"</c>: a line saying why a win simpler than the solution, which the solution search finds, is the
+    /// level's own idea; with it, <c>--check-levels --shortcuts</c> reports the shortcut without failing the level.
+    /// </summary>
+    public string? Shortcut { get; init; }
 
-    public LevelSolution(IReadOnlyList<SolutionStep> steps, string expect, double within)
+    public LevelSolution(IReadOnlyList<SolutionStep> steps, string expect, double within, IReadOnlyList<string>? warnings = null)
     {
-        Steps = steps; Expect = expect; Within = within;
+        Steps = steps; Expect = expect; Within = within; Warnings = warnings ?? Array.Empty<string>();
     }
 
     /// <summary>A world point as reference-screen pixels.</summary>
@@ -53,14 +67,15 @@ public sealed class LevelSolution
     {
         foreach (var (key, _) in document)
             if (!TopLevelKeys.Contains(key))
-                throw new FormatException($"unknown top-level key '{key}' (a level file has {string.Join(", ", TopLevelKeys.Select(k => $"'{k}'"))})");
+                throw new FormatException($"unknown top-level key '{LogText.Clean(key, 60)}' (a level file has {string.Join(", ", TopLevelKeys.Select(k => $"'{k}'"))})");
         var steps = new List<SolutionStep>();
+        var warnings = new List<string>();
         if (document["solution"] is not JsonNode listNode) throw new FormatException("no 'solution' list: the check needs the input that solves the level");
         if (listNode is not JsonArray list) throw new FormatException("solution: expected a list of steps");
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not JsonObject s) throw new FormatException($"solution step {i} is not an object");
-            try { steps.Add(ReadStep(s)); }
+            try { steps.Add(ReadStep(s, i, warnings)); }
             catch (Exception ex) when (ex is FormatException or InvalidOperationException)
             {
                 throw new FormatException($"solution step {i}: {ex.Message}", ex);
@@ -72,31 +87,41 @@ public sealed class LevelSolution
                 throw new FormatException($"solution step at {steps[i].At.ToString(CultureInfo.InvariantCulture)} s begins before the one before it ends");
         if (document["expect"] is not JsonNode expectNode) throw new FormatException("no 'expect': say whether the solution must \"win\" or \"lose\"");
         if (expectNode is not JsonValue ev || !ev.TryGetValue<string>(out var expect)) throw new FormatException("expect: expected \"win\" or \"lose\"");
-        if (expect is not ("win" or "lose")) throw new FormatException($"'expect' is '{expect}', not \"win\" or \"lose\"");
+        if (expect is not ("win" or "lose")) throw new FormatException($"'expect' is '{LogText.Clean(expect, 60)}', not \"win\" or \"lose\"");
         if (document["within"] is not JsonNode withinNode) throw new FormatException("no 'within': say in how many seconds the outcome must come");
         double within = Number(withinNode, "within");
         if (within <= 0) throw new FormatException("'within' must be more than 0 seconds");
         if (steps.Count == 0)
             throw new FormatException("the solution is empty: give at least one step, the input that reaches the expected outcome");
-        return new LevelSolution(steps, expect, within);
+        string? shortcut = null;
+        if (document["shortcut"] is JsonNode sc)
+        {
+            if (sc is not JsonValue sv || !sv.TryGetValue<string>(out var line) || line.Trim().Length == 0)
+                throw new FormatException("shortcut: expected a line saying why the simpler win is the level's own idea");
+            shortcut = line;
+        }
+        return new LevelSolution(steps, expect, within, warnings) { Shortcut = shortcut };
     }
 
     /// <summary>When a step's release comes, in seconds after the level was loaded.</summary>
     public static double End(SolutionStep s) =>
         s.Kind == "wheel" ? s.At + Math.Abs(s.Clicks) / 60.0 : s.At + s.Seconds + s.Hold + 1 / 60.0;
 
-    private static SolutionStep ReadStep(JsonObject s)
+    private static SolutionStep ReadStep(JsonObject s, int index, List<string> warnings)
     {
         var unknown = s.Select(kv => kv.Key).Where(k => !StepKeys.Contains(k)).ToList();
         if (!Kinds.Any(k => s[k] is not null))
-            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag' (or a 'trace', a point a frame), or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{unknown[0]}'" : ""));
-        if (unknown.Count > 0) throw new FormatException($"unknown key '{unknown[0]}' (a step has {string.Join(", ", StepKeys.Select(k => $"'{k}'"))})");
+            throw new FormatException("a step is a 'press', a 'swipe' or a 'drag' (or a 'trace', a point a frame), or a 'wheel' of the mouse" + (unknown.Count > 0 ? $": unknown key '{LogText.Clean(unknown[0], 60)}'" : ""));
+        if (unknown.Count > 0) throw new FormatException($"unknown key '{LogText.Clean(unknown[0], 60)}' (a step has {string.Join(", ", StepKeys.Select(k => $"'{k}'"))})");
         if (s["at"] is not JsonNode atNode) throw new FormatException("no 'at': say when the step starts, in seconds after the level is loaded");
         double at = Number(atNode, "at");
         if (at < 0) throw new FormatException("'at' is negative");
         double seconds = s["seconds"] is JsonNode sn ? Number(sn, "seconds") : 0;
         double hold = s["hold"] is JsonNode hn ? Number(hn, "hold") : 0;
         if (seconds < 0 || hold < 0) throw new FormatException("'seconds' and 'hold' cannot be negative");
+        foreach (var (name, value) in new[] { ("at", at), ("seconds", seconds), ("hold", hold) })
+            if (value > MaxStepSeconds)
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"'{name}' is {value:0.###} s: a step's times are at most {MaxStepSeconds:0} s"));
         bool world = false;
         if (s["units"] is JsonNode un)
         {
@@ -108,7 +133,25 @@ public sealed class LevelSolution
         if (given.Count > 1) throw new FormatException($"a step is one gesture, not both '{given[0]}' and '{given[1]}'");
         string kind = given[0];
         if (s["clicks"] is not null && kind != "wheel") throw new FormatException("'clicks' belongs to a 'wheel' step");
-        Vector2 P(JsonNode? n) { var p = Point(n, kind); return world ? WorldToReference(p) : p; }
+        bool offView = false;
+        Vector2 P(JsonNode? n)
+        {
+            var p = Point(n, kind);
+            var q = world ? WorldToReference(p) : p;
+            offView |= q.X < 0 || q.X > ReferenceWidth || q.Y < 0 || q.Y > ReferenceHeight;
+            return q;
+        }
+        if (kind is "swipe" or "drag" && s["seconds"] is null)
+            warnings.Add($"solution step {index}: a '{kind}' with no 'seconds' is played in a single frame; say how long it takes");
+        var step = ReadGesture(s, kind, at, seconds, hold, P);
+        if (offView)
+            warnings.Add($"solution step {index}: a point lies off the {ReferenceWidth} × {ReferenceHeight} view" +
+                         (world ? "" : " (points are pixels unless the step says \"units\": \"world\")"));
+        return step;
+    }
+
+    private static SolutionStep ReadGesture(JsonObject s, string kind, double at, double seconds, double hold, Func<JsonNode?, Vector2> P)
+    {
         switch (kind)
         {
             case "press":
@@ -117,6 +160,7 @@ public sealed class LevelSolution
                 if (s["clicks"] is not JsonNode cn) throw new FormatException("a 'wheel' step needs 'clicks' (more than 0 spreads, less than 0 pinches)");
                 double c = Number(cn, "clicks");
                 if (c == 0 || Math.Abs(c - Math.Round(c)) > 1e-9) throw new FormatException("clicks: expected a whole number other than 0");
+                if (Math.Abs(c) > MaxClicks) throw new FormatException($"clicks: at most {MaxClicks} notches a step");
                 if (s["seconds"] is not null || s["hold"] is not null) throw new FormatException("a 'wheel' step takes no 'seconds' or 'hold': it turns a notch a frame");
                 return new SolutionStep(at, new[] { P(s["wheel"]) }, 0, 0, "wheel", (int)Math.Round(c));
             case "trace":
@@ -129,8 +173,13 @@ public sealed class LevelSolution
         }
     }
 
-    private static double Number(JsonNode n, string field) =>
-        n is JsonValue v && v.TryGetValue<double>(out var d) ? d : throw new FormatException($"{field}: expected a number, not {n.ToJsonString()}");
+    private static double Number(JsonNode n, string field)
+    {
+        if (n is not JsonValue v || !v.TryGetValue<double>(out var d)) throw new FormatException($"{field}: expected a number, not {LogText.Clean(n.ToJsonString(), 80)}");
+        // 1e400 reads as infinity: a time that never ends, or a point nowhere
+        if (!double.IsFinite(d) || !float.IsFinite((float)d)) throw new FormatException($"{field}: {LogText.Clean(n.ToJsonString(), 80)} is not a finite number");
+        return d;
+    }
 
     private static Vector2 Point(JsonNode? n, string field)
     {

@@ -53,6 +53,25 @@ public sealed class SolutionInput : IInputSource
         }
     }
 
+    /// <summary>
+    /// The solution written in a file of its own (a check file: <c>solution</c>, <c>expect</c>, <c>within</c>, as the
+    /// solution search writes them; a whole level file does too) as the pointer, or null (logged) when it cannot be read.
+    /// </summary>
+    public static SolutionInput? ForFile(string path, IInputSource? after = null)
+    {
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) is not System.Text.Json.Nodes.JsonObject doc)
+                throw new FormatException("the file is not a JSON object");
+            return new SolutionInput(LevelSolution.Read(doc), after);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            Log.Error($"no solution to play in {path}: {ex.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The solution of "Level/lv{level}" as the pointer, or null (logged) when the file carries none that can be read.</summary>
     public static SolutionInput? ForLevel(ContentLoader loader, int level, IInputSource? after = null)
     {

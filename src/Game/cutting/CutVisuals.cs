@@ -6,6 +6,8 @@ namespace Knotwick.Game;
 public static class CutVisuals
 {
     public const string CutEffectPath = "Prefabs/CutEffect";
+    /// <summary>The holder of the sparks of the level in play, beside the swipe trail (a rewind swaps them with the level).</summary>
+    public const string CutEffectsName = "CutEffects";
 
     /// <summary>The swipe trail, switched off until the cut input needs it; it outlives levels.</summary>
     public static Entity CreateSlashTrail(Scene scene, Entity parent)
@@ -24,6 +26,7 @@ public static class CutVisuals
     public static void Attach(GameController controller, Entity parent, ContentLoader loader)
     {
         controller.slashCut = CreateSlashTrail(parent.Scene, parent);
+        controller.effectCutParent = parent.Scene.CreateEntity(CutEffectsName, parent);
         try { controller.effectCutTemplate = loader.Load(CutEffectPath); }
         catch (TemplateException ex) { Log.Error($"no cut effect: {ex.Message}"); }
     }

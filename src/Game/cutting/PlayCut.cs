@@ -136,7 +136,7 @@ public class PlayCut : Component
         // no drag sound: the object starts following in the next frame
         if (sound is null) return false;
         var clip = sound;
-        TaskUtil.Later(Scene, () => SoundManager.instance?.PlayAudioClip(clip), timePlay);
+        TaskUtil.Later(this, () => SoundManager.instance?.PlayAudioClip(clip), timePlay);
         return true;
     }
 
@@ -247,8 +247,8 @@ public class PlayCut : Component
     }
 
     /// <summary>
-    /// Ends the level one second later: a loss when a "Player" was crossed by then, else a win. The wait is owned
-    /// by nothing, so disabling this component does not drop it; a level unloaded meanwhile does.
+    /// Ends the level one second later: a loss when a "Player" was crossed by then, else a win. The wait is tied
+    /// to nothing but the level's root, so disabling this component does not drop it; a level unloaded meanwhile does.
     /// </summary>
     public void ReadWinOver()
     {
@@ -259,7 +259,7 @@ public class PlayCut : Component
             blockPlay = true;
             if (Gameovergame) Outcome.Lose();
             else Outcome.Win();
-        }, 1f, Scene);
+        }, 1f, this);
     }
 
     /// <summary>The villager shows its fright the moment the swipe crosses it, and cries out.</summary>

@@ -57,9 +57,10 @@ public class LampOnOff : Component
         if (clip is not null && SoundManager.instance.Exists()) SoundManager.instance.PlayAudioClip(clip);
 
         // not bound to the lamp: a lamp removed by then is left alone
-        TaskUtil.Later(Scene, () =>
+        TaskUtil.Later(this, () =>
         {
             if (!this.Exists()) return;
+            if (GetComponentInParent<LevelContent>() is { framed: true }) { ShowSuong(timeDelay); return; } // a picture now: its light only
             daochieu = model ^ modelFade;
             foreach (var c in boxEnable) if (c.Exists()) c.Enabled = daochieu;
             foreach (var c in boxEnable2) if (c.Exists()) c.Enabled = !daochieu;

@@ -9,6 +9,8 @@ namespace Knotwick.Game;
 /// <see cref="trapRotate"/> with <see cref="contacRotate"/>, mirroring <see cref="objectScale"/> at each end with
 /// <see cref="contacScale"/>, and swapping the tags of <see cref="changeTag"/> when the body passes
 /// <see cref="posMocChangtag"/> during play (at most once per <see cref="SwapBlockTime"/> seconds).
+/// With its body out of the physics world (the level framed in a result popup) it moves the body's entity along the
+/// track itself, in the level's own frame, so the trap goes on travelling at the level's scale.
 /// </summary>
 public class MoveTrap : Component
 {
@@ -61,6 +63,8 @@ public class MoveTrap : Component
             spun.LocalRotation += DeltaTime * speed * dir * SpinRate;
         }
         if (!contacMove || !target.Exists()) return;
+        if (!trapMove.IsActiveAndEnabled) { MoveByHand(); return; }
+        _playScale = ScaleOfTrack();
 
         var here = trapMove.Entity.Position2D;
         var to = target.Position2D - here;
@@ -77,6 +81,29 @@ public class MoveTrap : Component
             trapMove.Position = target.Position2D;
             Reverse();
         }
+    }
+
+    /// <summary>The world scale of what the body moves in, as last seen in play (1 until then).</summary>
+    private float _playScale = 1f;
+
+    private float ScaleOfTrack() => trapMove!.Entity.Parent is { } p ? MathF.Abs(p.LossyScale.X) : 1f;
+
+    /// <summary>The body's kinematic motion without the physics world: the same path, in the track's own units.</summary>
+    private void MoveByHand()
+    {
+        var e = trapMove!.Entity;
+        var to = e.Parent is { } parent ? parent.InverseTransformPoint(target!.Position2D) : target!.Position2D;
+        var here = new Vector2(e.LocalPosition.X, e.LocalPosition.Y);
+        float step = speed * DeltaTime / Math.Max(_playScale, 1e-4f);
+        float left = Vector2.Distance(here, to);
+        if (left <= ReachDistance / Math.Max(_playScale, 1e-4f) || left <= step)
+        {
+            e.LocalPosition = new Vector3(to, e.LocalPosition.Z);
+            Reverse();
+            return;
+        }
+        var next = here + (to - here) / left * step;
+        e.LocalPosition = new Vector3(next, e.LocalPosition.Z);
     }
 
     /// <summary>Swaps the tags of <see cref="changeTag"/> (<see cref="tag1"/> to <see cref="tag2"/>, anything else to <see cref="tag1"/>), then blocks swapping for half a second.</summary>

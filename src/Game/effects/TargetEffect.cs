@@ -206,6 +206,8 @@ public class TargetEffect : EffectHit, IRopePhysics
         if (model == MODEL.FLOOR && checkSendRope)
         {
             if (collision.Tag == ObjDragTag) return;
+            // an ember taken is seen to go: it fizzles out with a hiss
+            if (collision.Tag == FinishTag && GameController.instance.Exists()) GameController.instance.InsEmberLost(collision);
             Scene.Destroy(collision);
             return;
         }
@@ -297,13 +299,13 @@ public class TargetEffect : EffectHit, IRopePhysics
 
     /// <summary>
     /// Reveals <see cref="show"/> after <see cref="delay"/> seconds, and at once fades out <see cref="fadeOff"/>,
-    /// deactivates <see cref="delete"/> and destroys <see cref="destroy"/>. The reveal is owned by the game
-    /// controller, so it happens even when this object is gone by then.
+    /// deactivates <see cref="delete"/> and destroys <see cref="destroy"/>. The reveal is owned by the level's root,
+    /// so it happens even when this object is gone by then.
     /// </summary>
     public void ShowHideAllModel()
     {
         var toShow = show.ToArray();
-        TaskUtil.Later(Scene, () =>
+        TaskUtil.Later(this, () =>
         {
             foreach (var e in toShow)
             {
@@ -431,10 +433,9 @@ public class TargetEffect : EffectHit, IRopePhysics
         foreach (var e in removeAnchorObj) if (e.Exists()) RemoveAnchorObject(e);
         if (checkSendRope && ropeParent.Exists()) ropeParent.ReadIdRope(this);
         if (hingeMe.Exists()) hingeMe.Enabled = false;
-        // Held by the game controller: a cut link that is switched off meanwhile still goes.
+        // Held by the level's root: a cut link that is switched off meanwhile still goes.
         var self = Entity;
-        var scene = Scene;
-        TaskUtil.Later(scene, () => scene.Destroy(self), RemoveDelay);
+        TaskUtil.Later(this, () => self.Scene.Destroy(self), RemoveDelay);
     }
 
     public void RemoveAnchorObject(Entity data)
@@ -459,12 +460,12 @@ public class TargetEffect : EffectHit, IRopePhysics
         if (grabSound is not null && sm.Exists()) sm.PlayAudioClip(grabSound);
     }
 
-    /// <summary>Plays the object's sound after <see cref="timePlay"/> seconds, on behalf of the game controller.</summary>
+    /// <summary>Plays the object's sound after <see cref="timePlay"/> seconds, on behalf of the level's root.</summary>
     public void PlaySoundMe()
     {
         if (sound is null) return;
         var clip = sound;
-        TaskUtil.Later(Scene, () =>
+        TaskUtil.Later(this, () =>
         {
             var sm = SoundManager.instance;
             if (sm.Exists()) sm.PlayAudioClip(clip);

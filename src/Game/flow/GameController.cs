@@ -28,6 +28,8 @@ public class GameController : Component
     public Entity? levelParent;
     public Entity? slashCut;
     public EntityTemplate? effectCutTemplate;
+    /// <summary>Where the cut effects are placed; the scene's root when empty.</summary>
+    [NotSerialized] public Entity? effectCutParent;
     public CanvasScaler? canvasScaler;
     [NotSerialized] public int currentLevelID;
     public const string LevelPath = "Level/lv";
@@ -130,7 +132,13 @@ public class GameController : Component
     private bool Load(int id)
     {
         string path = PathOf(id);
+        _loading = path;
+        try { return LoadPath(id, path); }
+        finally { _loading = null; }
+    }
 
+    private bool LoadPath(int id, string path)
+    {
         // A level that cannot be built is refused before anything changes, so the player stays where they were.
         if (!CanBuild(id, path, out var template)) return false;
 
@@ -150,6 +158,9 @@ public class GameController : Component
         if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(true);
 
         DestroyLevel();
+        // the level's world starts from nothing, as it would in a scene of its own: what the physics library carries
+        // from step to step does not depend on the levels played before, so a replay of this level plays it alike
+        Scene.Physics.StartAfresh();
 
         var parent = levelParent.Exists() ? levelParent! : Scene.Root;
         Entity live;
@@ -182,6 +193,7 @@ public class GameController : Component
 
         if (Bridge.instance.Exists()) Bridge.instance.SendEventLoadLevel(currentLevelID);
         if (prepareNextLevel) PrepareNextLevel();
+        LevelRewind.Of(Scene).LevelLoaded(this, id);
         return true;
     }
 
@@ -200,8 +212,9 @@ public class GameController : Component
     }
 
     /// <summary>
-    /// The snapshot shows the level as it was won: the copy made at load is replaced by a dormant copy of the live
-    /// level as it stands now, with the rope links its ropes made when they started and every piece where it lies.
+    /// The snapshot shows the level as it ended: as the win popup opens, the copy made at load is replaced by a
+    /// dormant copy of the live level as it stands then (after the goal has reacted: the lantern lit), with the rope
+    /// links its ropes made when they started and every piece where it lies.
     /// </summary>
     private void RemakeCaptureCopy()
     {
@@ -226,7 +239,9 @@ public class GameController : Component
         {
             content.isCaptureLevel = true;
             if (content.tutorial.Exists()) content.tutorial.HideHint();
-            content.RunDormantFirstRun(this);
+            // run on behalf of the copy by the live level, whose timed work it is
+            var host = live.GetComponent<LevelContent>();
+            content.RunDormantFirstRun(host is not null && host.IsActiveAndEnabled ? host : this);
         }
         Scene.Tweens.Scale(copy, new Vector3(CaptureScale), CaptureScaleTime);
     }
@@ -243,7 +258,7 @@ public class GameController : Component
         try
         {
             template = Loader.Load(path);
-            if (Buildable.TryGetValue(template, out _)) return true;
+            if (Buildable.ContainsKey(template.Fingerprint)) return true;
             holder = Scene.CreateEntity("<level check>");
             holder.SetActive(false);
             var trial = Loader.Instantiate(template, holder);
@@ -267,14 +282,14 @@ public class GameController : Component
     }
 
     /// <summary>
-    /// Level templates that have been built whole, with a level root, once: a template is a file as it was read (an
-    /// edited file read again is another template), its build depends on nothing else that changes, so it builds the
-    /// same again and its trial build is not repeated.
+    /// Level files that have been built whole, with a level root, once, by their fingerprint (an edited file is
+    /// another): its build depends on nothing else that changes, so it builds the same again and its trial build is
+    /// not repeated, even when the file has been let go and read again.
     /// </summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EntityTemplate, object> Buildable = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Buildable = new();
 
     /// <summary>Records that <paramref name="template"/> built whole with a <see cref="LevelContent"/> at its root.</summary>
-    internal static void MarkBuildable(EntityTemplate template) => Buildable.AddOrUpdate(template, Buildable);
+    internal static void MarkBuildable(EntityTemplate template) => Buildable[template.Fingerprint] = 0;
 
     private static void SetResponsive(Button? b)
     {
@@ -283,12 +298,19 @@ public class GameController : Component
 
     public void DestroyLevel()
     {
+        LevelRewind.Of(Scene).LevelGone();
         if (currentLevelRoot is not null) Scene.Destroy(currentLevelRoot);
         if (captureLevelRoot is not null) Scene.Destroy(captureLevelRoot);
         currentLevelRoot = null;
         captureLevelRoot = null;
         // currentLevel stays on the removed root; Exists() tells every user it is gone.
+        // and the level files no level uses now are let go (the one being loaded stays); pieces and screens are shared
+        if (contentLoader is not null) contentLoader.Release(LevelFolder, keep: _loading);
     }
+
+    private const string LevelFolder = "Level";
+    /// <summary>The path of the level being loaded, while its load runs.</summary>
+    private string? _loading;
 
     public virtual void DoWin()
     {
@@ -296,7 +318,6 @@ public class GameController : Component
         if (!ui.Exists() || !Progress.TakeOutcome()) return;
         if (ui.hintObj.Exists()) ui.hintObj.SetActive(false);
         Log.Info("Win");
-        RemakeCaptureCopy();
         if (currentLevel.Exists()) currentLevel.Win(() => OpenPopupLater(win: true));
         if (Bridge.instance.Exists()) Bridge.instance.SendEventCompleteLevel(currentLevelID);
         // saved now, not when the popup opens: a game closed in between keeps the win
@@ -341,7 +362,11 @@ public class GameController : Component
             var ui = UIController.instance;
             if (!ui.Exists()) return;
             if (ui.gamePlay.Exists()) ui.gamePlay.OnClose();
-            if (win) { if (ui.winPopup.Exists()) ui.winPopup.OnOpen(); }
+            if (win)
+            {
+                RemakeCaptureCopy(); // before the popup takes the level into its frame
+                if (ui.winPopup.Exists()) ui.winPopup.OnOpen();
+            }
             else if (ui.losePopup.Exists()) ui.losePopup.OnOpen();
         }, PopupDelay);
     }
@@ -390,11 +415,37 @@ public class GameController : Component
         if (effectCutTemplate is null) return;
         try
         {
-            var fx = effectCutTemplate.Instantiate(Scene.Root);
+            var fx = effectCutTemplate.Instantiate(effectCutParent.Exists() ? effectCutParent! : Scene.Root);
             fx.LocalRotation = 0;
             fx.Position = new Vector3(posShow, 0);
         }
         catch (TemplateException ex) { Log.Error($"cut effect not made: {ex.Message}"); }
+    }
+
+    /// <summary>The end a lost ember is given where spikes or water take it.</summary>
+    public const string EmberLostPath = "Prefabs/EmberLost";
+    private EntityTemplate? _emberLost;
+    private bool _emberLostMissing;
+
+    /// <summary>
+    /// Shows a lost ember's end at <paramref name="ember"/>'s place and size (it fizzles out in a puff of smoke with a
+    /// hiss), at the top of the scene; a missing effect file is one log line and the ember just goes.
+    /// </summary>
+    public void InsEmberLost(Entity ember)
+    {
+        if (_emberLostMissing) return;
+        try
+        {
+            _emberLost ??= Loader.Load(EmberLostPath);
+            var fx = _emberLost.Instantiate(Scene.Root);
+            fx.Position = new Vector3(ember.Position2D, 0);
+            fx.LocalScale = ember.LossyScale with { Z = 1 };
+        }
+        catch (TemplateException ex)
+        {
+            _emberLostMissing = true;
+            Log.Warn($"no lost-ember effect: {ex.Message}");
+        }
     }
 
     public float CurrentScreenAspect()

@@ -96,6 +96,7 @@ public static class GameSetup
         var cross = entity.AddComponent<ZEcrossinstall>();
         cross.contentLoader = loader;
         cross.downloadTimeout = TimeSpan.FromSeconds(services.Settings.DownloadSeconds);
+        cross.downloadMaxBytes = services.Settings.VideoMaxBytes;
         return cross;
     }
 

@@ -35,6 +35,11 @@ public class LevelContent : Component
     public string backdrop = "";
     public const string DefaultBackdrop = "background";
     [NotSerialized] public bool isCaptureLevel;
+    /// <summary>
+    /// Shown in a result popup's frame as a picture of how it ended: its bodies and shapes are out of the physics
+    /// world; its devices go on moving by hand, and nothing puts a shape back.
+    /// </summary>
+    [NotSerialized] public bool framed;
     [NotSerialized] public LevelSound? levelSound;
 
     /// <summary>From the outcome to the callback, and to the rope freeze.</summary>
@@ -45,6 +50,22 @@ public class LevelContent : Component
     public const float SkeletonFadeTime = 0.1f;
 
     private bool _posed;
+    private Random? _random;
+
+    /// <summary>
+    /// The level's own chance, for a piece that needs it: seeded by the level's name, so every play of the level (and
+    /// a rewind's replay of it) draws the same numbers in the same order. Never the process's shared random, nor one
+    /// seeded by the clock: a level plays the same for the same frames and input (see the level guide, "Rewind").
+    /// </summary>
+    public Random Random => _random ??= new Random(SeedOf(Entity.Name));
+
+    /// <summary>A seed that is the same for the same name in every run (the runtime's string hash is not).</summary>
+    internal static int SeedOf(string name)
+    {
+        uint h = 2166136261;
+        foreach (char ch in name) h = (h ^ ch) * 16777619;
+        return (int)(h & 0x7fffffff);
+    }
 
     private double _madeAt;
 

@@ -1,3 +1,5 @@
+using Knotwick.Engine;
+
 namespace Knotwick.Game;
 
 /// <summary>
@@ -28,18 +30,32 @@ public static class SectionSettings
         set => Prefs.SetBool(SoundKey, value);
     }
 
-    /// <summary>The highest level open to the player.</summary>
+    /// <summary>The highest level open to the player, 1 to <see cref="TotalLevel"/>.</summary>
     public static int LastLevel
     {
-        get => Prefs.GetInt(LastLevelKey, 1);
+        get => InRange(LastLevelKey, Prefs.GetInt(LastLevelKey, 1));
         set => Prefs.SetInt(LastLevelKey, value);
     }
 
-    /// <summary>The level the game resumes at; defaults to <see cref="LastLevel"/>.</summary>
+    /// <summary>The level the game resumes at, 1 to <see cref="TotalLevel"/>; defaults to <see cref="LastLevel"/>.</summary>
     public static int CurrentLevel
     {
-        get => Prefs.GetInt(CurrentLevelkey, LastLevel);
+        get => InRange(CurrentLevelkey, Prefs.GetInt(CurrentLevelkey, LastLevel));
         set => Prefs.SetInt(CurrentLevelkey, value);
+    }
+
+    /// <summary>
+    /// A level number as read, within 1 to <see cref="TotalLevel"/>: a saved one outside (a file edited by hand, or
+    /// written by something else) would lock every level, the one in play included. It is set to the nearest level,
+    /// saved, and said once.
+    /// </summary>
+    private static int InRange(string key, int stored)
+    {
+        int level = Math.Clamp(stored, 1, TotalLevel);
+        if (level == stored) return stored;
+        Log.Warn($"settings: the saved {key} {stored} is not a level (1 to {TotalLevel}); it is {level} from now on");
+        Prefs.SetInt(key, level);
+        return level;
     }
 
     /// <summary>The last level has been won while it was the highest open level.</summary>

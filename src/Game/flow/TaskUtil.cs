@@ -18,13 +18,23 @@ public static class TaskUtil
     }
 
     /// <summary>
-    /// Runs an action later on behalf of an object that may be gone by then: owned by the game controller, or by
-    /// nothing when there is none (a level played on its own), so it still runs.
+    /// Runs an action later on behalf of <paramref name="from"/>, which may be gone by then: owned by the root of its
+    /// level, so it still runs while the level does (and belongs to the level: it goes with it, and a rewind's replay
+    /// has it as play had it); outside a level by the game controller, or by nothing when there is none.
     /// </summary>
-    public static void Later(Scene scene, Action action, float seconds)
+    public static void Later(Component from, Action action, float seconds)
     {
+        var host = HostOf(from);
+        if (host is not null) TaskUtil.Delay(host, action, seconds);
+        else Utility.Delay(action, seconds, from.Scene);
+    }
+
+    /// <summary>The level root of <paramref name="from"/> when it runs, else the game controller when it runs, else none.</summary>
+    public static Component? HostOf(Component from)
+    {
+        var root = from.GetComponentInParent<LevelContent>();
+        if (root is not null && root.IsActiveAndEnabled && !root.isCaptureLevel) return root;
         var gc = GameController.instance;
-        if (gc.Exists() && gc.IsActiveAndEnabled) TaskUtil.Delay(gc, action, seconds);
-        else Utility.Delay(action, seconds, scene);
+        return gc.Exists() && gc.IsActiveAndEnabled ? gc : null;
     }
 }

@@ -13,4 +13,11 @@ public static class Utility
         if (onComplete is not null) tw.OnComplete(onComplete);
         return tw;
     }
+
+    /// <summary>
+    /// As <see cref="Delay(Action?, float, Scene)"/> on behalf of a level object: tied to nothing but its level's root,
+    /// so it belongs to the level (it goes with it, and a rewind's replay has it as play had it).
+    /// </summary>
+    public static Tween Delay(Action? onComplete, float time, Component from) =>
+        Delay(onComplete, time, from.Scene).SetOwner(from.GetComponentInParent<LevelContent>()?.Entity);
 }

@@ -8,8 +8,14 @@ namespace Knotwick.Game;
 /// its first run from <see cref="linkTemplate"/>, or works with the pre-placed links of <see cref="ropePhysics"/>.
 /// A cut link reports to its rope, which releases (and fades) the rest of the listed chain and marks its conditions.
 /// </summary>
-public class Rope : Component, ICloneAware
+public class Rope : Component, ICloneAware, IAuthoredCheck
 {
+    /// <summary>
+    /// The most links one rope makes: 30 units of rope, more than twice the height of the view. A rope much longer
+    /// could not be seen whole, and tens of thousands would stop the game while they are made.
+    /// </summary>
+    public const int MaxLinks = 100;
+
     /// <summary>The body the first generated link hangs from.</summary>
     public Body2D? hook;
     /// <summary>One link: a body, a hinge joint, a collider and, to be cut, a rope-model target effect.</summary>
@@ -60,6 +66,17 @@ public class Rope : Component, ICloneAware
     {
         link.GetComponent<TargetEffect>()?.EndGravityRamp();
         if (link.GetComponent<Body2D>() is { } body) Scene.Physics.SettleBeforeNextStep(body);
+    }
+
+    /// <summary>What a level file gave the rope, checked at load: a count it can make, and a link it can hang.</summary>
+    public void CheckAuthored()
+    {
+        if (links < 0 || links > MaxLinks)
+            throw new AuthoredFieldException(nameof(links), $"{links} links: a rope has 0 to {MaxLinks}");
+        if (links == 0 || ropePhysics.Count > 0 || linkTemplate is null) return;
+        foreach (var needed in new[] { typeof(Body2D), typeof(HingeJoint2D) })
+            if (!linkTemplate.RootHas(needed))
+                throw new AuthoredFieldException(nameof(linkTemplate), $"{linkTemplate.Path} has no {needed.Name} at its root: a link needs a Body2D and a HingeJoint2D");
     }
 
     public void OnCloned(Component original)

@@ -99,18 +99,24 @@ public class GamePlay : Component
     {
         if (!InPlay || !HintForSale()) return;
         var bridge = Bridge.instance;
-        Callback reward = () =>
-        {
-            var ui = UIController.instance;
-            if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(false);
-            var game = GameController.instance;
-            if (!game.Exists()) return;
-            var level = game.currentLevel;
-            if (level.Exists()) level.Hint(true);
-            game.PlaySoundHint();
-            if (Bridge.instance.Exists()) Bridge.instance.SendEventWatchHintLevel(game.currentLevelID);
-        };
-        if (bridge.Exists()) bridge.ShowReward(reward);
+        if (bridge.Exists()) bridge.ShowReward(GrantHint);
         else Log.Warn("hint: no service bridge to show a video");
+    }
+
+    /// <summary>
+    /// What a granted hint does: the badge goes, the level's guide shows its hint step, the hint's sound and its line.
+    /// Run by the bridge when the video's reward comes; a rewind's replay of the level is given it in the same frame.
+    /// </summary>
+    public void GrantHint()
+    {
+        var ui = UIController.instance;
+        if (ui.Exists() && ui.hintObj.Exists()) ui.hintObj.SetActive(false);
+        var game = GameController.instance;
+        if (!game.Exists()) return;
+        var level = game.currentLevel;
+        if (level.Exists()) level.Hint(true);
+        game.PlaySoundHint();
+        if (Bridge.instance.Exists()) Bridge.instance.SendEventWatchHintLevel(game.currentLevelID);
+        LevelRewind.Of(Scene).HintGranted();
     }
 }

@@ -88,13 +88,16 @@ public abstract class ResultPopup : Component
     }
 
     /// <summary>
-    /// Makes the finished level a still picture of how it ended, drawn only inside the frame. Its bodies leave the
+    /// Makes the finished level a picture of how it ended, drawn only inside the frame. Its bodies leave the
     /// physics world: a simulated body keeps its size and its joints' lengths in world units, so a level shrunk
     /// while still simulated would hang its ropes apart in dashes, twice as long as the level around them. Bodies
-    /// of entities still hidden are switched off too, so that nothing the level shows later starts falling.
+    /// of entities still hidden are switched off too, so that nothing the level shows later starts falling. Its
+    /// devices still move (a moving trap travels its track by hand, a lamp blinks), and nothing can change its
+    /// outcome: it has one, and no shape of it is in the world.
     /// </summary>
     private void HoldStill(Entity level)
     {
+        if (level.GetComponent<LevelContent>() is { } content) content.framed = true;
         foreach (var body in level.GetComponentsInChildren<Body2D>(includeInactive: true)) body.Enabled = false;
         // and its shapes: a shape left without its body would stand in the world as a still shape of its own, made
         // again every frame of the shrink that follows

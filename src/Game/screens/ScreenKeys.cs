@@ -5,7 +5,10 @@ namespace Knotwick.Game;
 /// <summary>
 /// The desktop's keys on the screens: Esc does what the current screen's back button does (on the main menu it asks
 /// whether to quit, and a second Esc quits; a video, its loading card or the rate prompt over the screens closes first); M turns sound on or off as the sound button does; R plays the level
-/// again, as the lose popup's replay does. Keys wait while a fade covers the screen.
+/// again, as the lose popup's replay does; Backspace (and Ctrl+Z) takes the level back to before its last gesture, as the
+/// rewind button does. Keys wait while a fade covers the screen; while a video, its loading card
+/// or the rate prompt is up, only Esc (which closes it) does anything. The keys are taken while the game's clock is
+/// held under a video.
 /// </summary>
 public class ScreenKeys : Component
 {
@@ -16,17 +19,27 @@ public class ScreenKeys : Component
         if (!ui.Exists()) ui = GetComponent<UIController>();
     }
 
+    protected override bool KeepsRunningWhileHeld => true;
+
     protected override void Update()
     {
         var input = Scene.Input;
         if (input.KeysPressed.Count == 0 || !ui.Exists()) return;
         foreach (var key in input.KeysPressed)
         {
+            if (ServicePopupUp(ui)) { if (key == Key.Escape) CloseServicePopup(ui); continue; }
             if (key == Key.M) ToggleSound(ui);
             else if (ui.Covering) continue;
             else if (key == Key.Escape) Back(ui);
             else if (key == Key.R) Replay(ui);
+            else if (key is Key.Backspace or Key.Undo) Rewind(ui);
         }
+    }
+
+    /// <summary>Takes the level in play back to just before its last gesture, as the rewind button does.</summary>
+    private static void Rewind(UIController ui)
+    {
+        if (CurrentScreen(ui) == "play") LevelRewind.Of(ui.Scene).Request();
     }
 
     /// <summary>The screen the player is looking at now, top-most first.</summary>
@@ -42,7 +55,6 @@ public class ScreenKeys : Component
 
     private static void Back(UIController ui)
     {
-        if (CloseServicePopup(ui)) return;
         switch (CurrentScreen(ui))
         {
             case "win": ui.winPopup!.OnClickHome(); break;
@@ -53,26 +65,19 @@ public class ScreenKeys : Component
         }
     }
 
+    /// <summary>A video, the video loading card or the rate prompt is up over the screens.</summary>
+    public static bool ServicePopupUp(UIController ui) =>
+        Up<VideoCard>(ui) is not null || Up<LoadingAdsPopup>(ui) is not null || Up<RatePopup>(ui) is not null;
+
+    private static T? Up<T>(UIController ui) where T : Component =>
+        ui.Entity.GetComponentInChildren<T>(includeInactive: true) is { } popup && popup.Entity.ActiveInHierarchy ? popup : null;
+
     /// <summary>A video, the video loading card or the rate prompt over the screens is closed first, as its own close button does.</summary>
-    private static bool CloseServicePopup(UIController ui)
+    private static void CloseServicePopup(UIController ui)
     {
-        var root = ui.Entity;
-        if (root.GetComponentInChildren<VideoCard>(includeInactive: true) is { } video && video.Entity.ActiveInHierarchy)
-        {
-            video.OnClickClose();
-            return true;
-        }
-        if (root.GetComponentInChildren<LoadingAdsPopup>(includeInactive: true) is { } loading && loading.Entity.ActiveInHierarchy)
-        {
-            loading.OnClose();
-            return true;
-        }
-        if (root.GetComponentInChildren<RatePopup>(includeInactive: true) is { } rate && rate.Entity.ActiveInHierarchy)
-        {
-            rate.OnClose(); // not before it may be closed, as its button
-            return true;
-        }
-        return false;
+        if (Up<VideoCard>(ui) is { } video) video.OnClickClose();
+        else if (Up<LoadingAdsPopup>(ui) is { } loading) loading.OnClose();
+        else if (Up<RatePopup>(ui) is { } rate) rate.OnClose(); // not before it may be closed, as its button
     }
 
     private static void Replay(UIController ui)

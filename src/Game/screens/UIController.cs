@@ -297,17 +297,48 @@ public class UIController : Component
 
     // ---- the desktop's quit question ----
 
-    /// <summary>The first Esc on the main menu asks; a second one, while asked, ends the run.</summary>
+    /// <summary>How long the quit question shows before it fades, and how long the fade takes.</summary>
+    public const float QuitPromptSeconds = 3f, QuitPromptFadeSeconds = 0.5f;
+
+    private Coroutine? _quitPromptFade;
+
+    /// <summary>Whether the quit question is on the screen (a second Esc now quits).</summary>
+    public bool QuitPromptShowing => quitPrompt.Exists() && quitPrompt.ActiveInHierarchy;
+
+    /// <summary>
+    /// The first Esc on the main menu asks; a second one, while the question shows, ends the run. The question fades
+    /// away by itself after a few seconds, and an Esc after that asks again.
+    /// </summary>
     public void AskToQuit()
     {
-        if (quitPrompt.Exists() && quitPrompt.ActiveSelf) { Log.Info("quit from the main menu"); Scene.RequestQuit(); return; }
-        if (quitPrompt.Exists()) quitPrompt.SetActive(true);
-        else Scene.RequestQuit();
+        if (QuitPromptShowing) { Log.Info("quit from the main menu"); Scene.RequestQuit(); return; }
+        if (!quitPrompt.Exists()) { Scene.RequestQuit(); return; }
+        StopCoroutine(_quitPromptFade);
+        quitPrompt.SetActive(true);
+        var group = quitPrompt.GetComponent<CanvasGroup>();
+        if (group is not null) group.alpha = 1f;
+        _quitPromptFade = IsActiveAndEnabled ? StartCoroutine(FadeQuitPrompt(group)) : null;
+    }
+
+    private IEnumerator FadeQuitPrompt(CanvasGroup? group)
+    {
+        yield return new WaitForSeconds(QuitPromptSeconds);
+        for (float t = 0; t < QuitPromptFadeSeconds; t += DeltaTime)
+        {
+            if (group.Exists()) group.alpha = 1f - t / QuitPromptFadeSeconds;
+            yield return null;
+        }
+        _quitPromptFade = null;
+        HideQuitPrompt();
     }
 
     public void HideQuitPrompt()
     {
-        if (quitPrompt.Exists()) quitPrompt.SetActive(false);
+        StopCoroutine(_quitPromptFade);
+        _quitPromptFade = null;
+        if (!quitPrompt.Exists()) return;
+        quitPrompt.SetActive(false);
+        if (quitPrompt.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
     }
 
     // ---- the cross-promotion panel: asked of the services bridge, which hands it to the panel once there is one ----
@@ -324,9 +355,9 @@ public class UIController : Component
 
     // ---- the dimming panel (the service popups ask for it) ----
 
-    private Tween? _panelTween;
+    private Coroutine? _panelFade;
 
-    /// <summary>Dims the screen to 190/255 over 0.2 s, from clear.</summary>
+    /// <summary>Dims the screen to 190/255 over 0.2 s, from clear, in a straight line.</summary>
     public virtual void FadeInPanel() => FadePanel(190f / 255f, 0.2f, hideAfter: false);
 
     /// <summary>Dims the screen to 150/255 over 0.1 s, from clear, behind the video loading popup.</summary>
@@ -335,18 +366,26 @@ public class UIController : Component
     /// <summary>Clears the dimming over 0.2 s and then hides the panel.</summary>
     public virtual void FadeOutPanel() => FadePanel(0f, 0.2f, hideAfter: true);
 
+    /// <summary>
+    /// Runs one of the panel's fades, owned by the screen controller. A new fade takes over from one still running:
+    /// left to run on, a fade-out's end would hide the panel under the popup that a later fade-in dims for.
+    /// </summary>
     private void FadePanel(float alpha, float time, bool hideAfter)
     {
         if (!panelPopup.Exists()) return;
-        _panelTween?.Kill();
+        StopCoroutine(_panelFade);
+        _panelFade = null;
         var panel = panelPopup;
-        if (!hideAfter)
+        if (hideAfter)
         {
-            panel.Entity.SetActive(true);
-            panel.Alpha = 0f;
+            if (!IsActiveAndEnabled) { panel.Entity.SetActive(false); return; }
+            _panelFade = StartCoroutine(FadeOut(panel, time, () => { if (panel.Exists()) panel.Entity.SetActive(false); }));
+            return;
         }
-        _panelTween = Scene.Tweens.Alpha(panel, alpha, time).SetOwner(Entity);
-        if (hideAfter) _panelTween.OnComplete(() => { if (panel.Exists()) panel.Entity.SetActive(false); });
+        panel.Entity.SetActive(true);
+        panel.Alpha = 0f;
+        if (!IsActiveAndEnabled) { panel.Alpha = alpha; return; }
+        _panelFade = StartCoroutine(FadeIn(alpha, panel, time, null));
     }
 
     /// <summary>The fade-in sequence, not started: a linear blend from alpha 0 to <paramref name="target"/>.</summary>

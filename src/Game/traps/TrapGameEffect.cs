@@ -10,7 +10,7 @@ namespace Knotwick.Game;
 /// while it is active; they are not started again when it is enabled again. <see cref="TRAP_ALL.SETANI"/> poses its
 /// skeletons once at the first run. "Hand" sets off <see cref="TRAP_ALL.TRAPMOVE"/> (one run at a time, lasting
 /// 2 × <see cref="speed"/> + 0.1 s, not tied to the trap), <see cref="TRAP_ALL.BAODONG"/> and
-/// <see cref="TRAP_ALL.ACTIVE"/> (its delays owned by the game controller).
+/// <see cref="TRAP_ALL.ACTIVE"/> (its delays owned by the level's root).
 /// </summary>
 public class TrapGameEffect : TrapGame
 {
@@ -102,8 +102,8 @@ public class TrapGameEffect : TrapGame
                 PlaySound();
                 var show = objectShow.ToList();
                 var off = objectOff.ToList();
-                TaskUtil.Later(Scene, () => { foreach (var e in show) if (e.Exists()) e.SetActive(true); }, delayShowObj);
-                TaskUtil.Later(Scene, () => { foreach (var e in off) if (e.Exists()) e.SetActive(false); }, delayOffObj);
+                TaskUtil.Later(this, () => { foreach (var e in show) if (e.Exists()) e.SetActive(true); }, delayShowObj);
+                TaskUtil.Later(this, () => { foreach (var e in off) if (e.Exists()) e.SetActive(false); }, delayOffObj);
                 break;
             case TRAP_ALL.BAODONG:
                 PlaySound();
@@ -123,12 +123,11 @@ public class TrapGameEffect : TrapGame
         Block = true;
         PlaySound();
         MoveAll(pos1);
-        var scene = Scene;
         Utility.Delay(() =>
         {
             MoveAll(pos2);
-            Utility.Delay(() => Block = false, speed, scene);
-        }, speed + TurnPause, scene);
+            Utility.Delay(() => Block = false, speed, this);
+        }, speed + TurnPause, this);
     }
 
     /// <summary>Starts a tween of each object to the world position its paired place has now.</summary>

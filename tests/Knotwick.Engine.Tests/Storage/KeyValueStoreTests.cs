@@ -119,6 +119,34 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private string SettingsPath => Path.Combine(_dir, KeyValueStore.FileName);
 
+    [Fact]
+    public void A_huge_field_the_store_does_not_know_is_dropped_once_and_saves_stay_small()
+    {
+        Directory.CreateDirectory(_dir);
+        var huge = new string('x', 1_000_000); // stands in for a hundred megabytes: the rule is the same
+        File.WriteAllText(SettingsPath, $$"""
+            { "ints": { "LastLevelKey": 12, "SoundKey": 0 }, "strings": { "adsInfor0": "{}" },
+              "theirs": { "small": [1, 2, 3] }, "blob": "{{huge}}", "blobs": [ "{{huge}}" ] }
+            """);
+        KeyValueStore s = null!;
+        var lines = LinesDuring(() => s = new KeyValueStore(_dir));
+
+        Assert.Equal((12, 0, "{}"), (s.GetInt("LastLevelKey"), s.GetInt("SoundKey"), s.GetString("adsInfor0")));
+        var line = Assert.Single(lines);
+        Assert.Contains("2 field(s) it does not know bigger than 65,536 bytes", line);
+        Assert.Contains("\"blob\" (1,000,002 bytes)", line);
+        var copy = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Contains(huge, File.ReadAllText(copy)); // the original, whole
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(SettingsPath))!;
+        Assert.Equal(3, saved["theirs"]!["small"]!.AsArray().Count); // a small one is written back as found
+        Assert.Null(saved["blob"]);
+
+        s.SetInt("LastLevelKey", 13); // saves after it are small
+        Assert.InRange(new FileInfo(SettingsPath).Length, 1, 4096);
+        Assert.Empty(LinesDuring(() => Assert.Equal(13, new KeyValueStore(_dir).GetInt("LastLevelKey"))));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*")); // copied aside once
+    }
+
     // a save as the game writes it, with room for one bad value, and entries this store does not know
     private const string SaveWithOneSlot = """
         {

@@ -17,7 +17,8 @@ public class CutVisualsTests
         Assert.False(fx.Controller.slashCut.ActiveSelf);
 
         fx.Controller.InsEffectCut(new System.Numerics.Vector2(1, 2));
-        var spark = fx.Scene.Root.Children.Single(c => c.Name == "CutEffect");
+        // under the holder beside the trail, where the level's sparks are kept
+        var spark = fx.Controller.effectCutParent!.Children.Single(c => c.Name == "CutEffect");
         Assert.NotNull(spark.GetComponent<ParticleEffect>());
         Assert.Equal(1f, spark.Position.X, 3);
         fx.Seconds(1.6);

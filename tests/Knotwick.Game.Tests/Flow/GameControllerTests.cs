@@ -392,4 +392,28 @@ public class GameControllerServiceTests
         Assert.Equal(new[] { new CaptureRect(0, 0, 600, 1000) }, capture.Taken);
         Assert.Equal(new[] { sound.hintButton }, sound.Played);
     }
+
+    [Fact]
+    public void Unloading_a_level_lets_go_of_the_level_files_no_level_uses_and_keeps_the_shared_pieces()
+    {
+        using var g = new Screens.PopupGame();
+        var loader = g.Game.contentLoader!;
+        g.Game.LoadLevel(3);
+        g.Scene.Step(Screens.PopupGame.Dt);
+        Assert.Contains("Level/lv3", loader.CachedPaths);
+        g.Game.LoadLevel(4);
+        Assert.DoesNotContain("Level/lv3", loader.CachedPaths);
+        Assert.Contains("Level/lv4", loader.CachedPaths);
+        Assert.Contains("Prefabs/Rope", loader.CachedPaths);
+
+        g.Game.DestroyLevel(); // home from a popup
+        Assert.DoesNotContain(loader.CachedPaths, p => p.StartsWith("Level/"));
+        Assert.Contains("Prefabs/Rope", loader.CachedPaths);
+
+        // read again when it is next played
+        Assert.True(g.Game.LoadLevel(3));
+        Assert.Equal("lv3", g.Game.currentLevelRoot!.Name);
+        Assert.Empty(g.Errors);
+    }
 }
+

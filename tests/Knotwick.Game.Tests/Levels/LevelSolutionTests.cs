@@ -61,10 +61,35 @@ public class LevelSolutionTests
     [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1] } ], "expect": "win", "within": 3 }""", "needs 'clicks'")]
     [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1], "clicks": 0 } ], "expect": "win", "within": 3 }""", "clicks: expected a whole number other than 0")]
     [InlineData("""{ "solution": [], "expect": "win", "within": 3 }""", "the solution is empty: give at least one step")]
+    // numbers that never end: refused, not played for ever or made into billions of frames
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1] } ], "expect": "win", "within": 1e400 }""", "within: 1e400 is not a finite number")]
+    [InlineData("""{ "solution": [ { "at": 1e400, "press": [1, 1] } ], "expect": "win", "within": 3 }""", "solution step 0: at: 1e400 is not a finite number")]
+    [InlineData("""{ "solution": [ { "at": 0, "swipe": [[0, 0], [1, 1]], "seconds": 1e400 } ], "expect": "win", "within": 3 }""", "seconds: 1e400 is not a finite number")]
+    [InlineData("""{ "solution": [ { "at": 0, "swipe": [[0, 0], [1, 1]], "seconds": 1e9 } ], "expect": "win", "within": 3 }""", "'seconds' is 1000000000 s: a step's times are at most 600 s")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1], "hold": 601 } ], "expect": "win", "within": 3 }""", "'hold' is 601 s")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1e39, 1] } ], "expect": "win", "within": 3 }""", "press: 1e39 is not a finite number")]
+    [InlineData("""{ "solution": [ { "at": 0, "wheel": [1, 1], "clicks": -1000000 } ], "expect": "win", "within": 3 }""", "clicks: at most 600 notches a step")]
+    [InlineData("""{ "solution": [ { "at": 0, "press": [1, 1] } ], "expect": "win", "within": 3, "shortcut": "" }""", "shortcut: expected a line saying why")]
     public void AnAuthorsSlipIsNamed(string json, string message)
     {
         var ex = Assert.Throws<FormatException>(() => Read(json));
         Assert.Contains(message, ex.Message);
+    }
+
+    [Theory]
+    // a step that is allowed but likely not meant → the warning (null: none)
+    [InlineData("""{ "at": 0, "swipe": [[300, 340], [420, 340]], "seconds": 0.2 }""", null)]
+    [InlineData("""{ "at": 0, "swipe": [[300, 340], [420, 340]] }""", "solution step 0: a 'swipe' with no 'seconds' is played in a single frame")]
+    [InlineData("""{ "at": 0, "drag": [[300, 340], [420, 340]], "hold": 1 }""", "solution step 0: a 'drag' with no 'seconds'")]
+    [InlineData("""{ "at": 0, "press": [300, 340] }""", null)]
+    [InlineData("""{ "at": 0, "swipe": [[-1.0, 2.6], [1.0, 2.8]], "seconds": 0.2 }""", "solution step 0: a point lies off the 720 × 1280 view (points are pixels unless the step says \"units\": \"world\")")]
+    [InlineData("""{ "at": 0, "units": "world", "swipe": [[-1.0, 2.6], [1.0, 2.8]], "seconds": 0.2 }""", null)]
+    [InlineData("""{ "at": 0, "units": "world", "press": [5, 0] }""", "solution step 0: a point lies off the 720 × 1280 view")]
+    public void AStepLikelyNotMeantIsWarnedOf(string step, string? warning)
+    {
+        var check = Read($$"""{ "solution": [ {{step}} ], "expect": "win", "within": 3 }""");
+        if (warning is null) Assert.Empty(check.Warnings);
+        else Assert.StartsWith(warning, Assert.Single(check.Warnings));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class TargetEffectModelTests
         { MODEL.SCALE,               S | B,            N,                   N },
         { MODEL.CONTRACOBJECT,       S,                N,                   N },
         { MODEL.ROPE,                S | B | R | L,    N,                   N },
-        { MODEL.FLOOR,               S,                V,                   V },
+        { MODEL.FLOOR,               S,                V | S,               V },   // a lost ember hisses as it goes
         { MODEL.CHANGETAGROPE,       S,                N,                   N },
         { MODEL.ROPECHANGETAG,       S | T | B | R | L | F, N,              N },
         { MODEL.FLOORCHECK,          S,                R | V | Fx.Lose,     V },

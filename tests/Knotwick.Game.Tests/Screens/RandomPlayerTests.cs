@@ -38,6 +38,7 @@ public sealed class RandomPlayerTests
         {
             for (int i = 0; i < n && frames < Frames; i++, frames++)
             {
+                Rewind.RewindWait.ForReplay(g.Scene); // a rewind asked for takes a frame or two of the window's
                 g.Scene.Step(PopupGame.Dt);
                 trace.Add($"{frames}:{ScreenKeys.CurrentScreen(ui)}/{ui.currentState}/{(ui.Covering ? "C" : "")}/{(g.Game.currentLevelRoot.Exists() ? g.Game.currentLevelRoot.Name : "-")}");
                 try { Invariants(g); }
@@ -72,7 +73,7 @@ public sealed class RandomPlayerTests
                 g.Input.Release(b);
             }
             else if (roll < 85) g.Input.Wheel(rng.Next(2) == 0 ? -1 - rng.Next(3) : 1 + rng.Next(3), Anywhere());
-            else if (roll < 95) { var k = new[] { Key.Escape, Key.M, Key.R }[rng.Next(3)]; history.Add($"{frames}: key {k}"); g.Input.Keys(k); }
+            else if (roll < 95) { var k = new[] { Key.Escape, Key.M, Key.R, Key.Backspace }[rng.Next(4)]; history.Add($"{frames}: key {k}"); g.Input.Keys(k); }
             else g.Input.Idle(rng.Next(60, 200)); // long enough for an outcome's popup to come
             while (g.Input.Pending > 0 && frames < Frames) Step(1);
             Step(rng.Next(1, 30));

@@ -34,7 +34,15 @@ internal sealed class PopupGame : IDisposable
     public WinPopup Win => UI.winPopup!;
     public LosePopup Lose => UI.losePopup!;
 
-    public void Seconds(double s) => Scene.Run(s, Dt);
+    /// <summary>Frames of play for <paramref name="s"/> seconds (a rewind asked for meanwhile is waited for, as a window's frames would).</summary>
+    public void Seconds(double s)
+    {
+        for (int i = 0, n = (int)Math.Round(s / Dt); i < n; i++)
+        {
+            Rewind.RewindWait.ForReplay(Scene);
+            Scene.Step(Dt);
+        }
+    }
 
     /// <summary>Plays <paramref name="id"/> and has it won (or lost), until its popup is up.</summary>
     public void Finish(int id, bool win)
@@ -208,6 +216,63 @@ public sealed class ResultPopupTests
         Assert.Equal(0f, win.container.alpha);
         Assert.All(win.listButton, b => Assert.Equal(Vector3.Zero, b!.LocalScale));
         Assert.All(win.fxWin, fx => Assert.False(fx!.Entity.ActiveSelf));
+        Assert.Empty(g.Errors);
+    }
+
+    [Theory]
+    [InlineData(23, true)]
+    [InlineData(23, false)]
+    [InlineData(32, false)]
+    [InlineData(29, false)] // with a lamp that blinks on, its ledges left out of the world
+    public void A_moving_trap_goes_on_travelling_its_track_in_the_framed_level(int id, bool win)
+    {
+        using var g = new PopupGame();
+        g.Finish(id, win);
+        var level = g.Game.currentLevelRoot!;
+        var trap = level.GetComponentInChildren<MoveTrap>()!;
+        var wheel = trap.trapMove!.Entity;
+        var track = wheel.Parent!;
+        float a = track.InverseTransformPoint(trap.pos1!.Position2D).X, b = track.InverseTransformPoint(trap.pos2!.Position2D).X;
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 60 * 5; i++) { g.Scene.Step(PopupGame.Dt); seen.Add(wheel.LocalPosition); }
+        // along its rail, in the level's own units: from one end to the other and back, never off the track
+        float lo = seen.Min(p => p.X), hi = seen.Max(p => p.X);
+        Assert.True(hi - lo > 0.8f * Math.Abs(b - a), $"the wheel travelled only {lo:0.00}..{hi:0.00} of {a}..{b}");
+        Assert.All(seen, p => Assert.InRange(p.X, Math.Min(a, b) - 0.01f, Math.Max(a, b) + 0.01f));
+        Assert.All(seen, p => Assert.Equal(seen[0].Y, p.Y, 3));
+        Assert.Equal(new Vector3(0.5f), level.LocalScale); // while the level sits in the frame
+        // and nothing of the level is in the physics world: the outcome stays what it was
+        Assert.All(level.GetComponentsInChildren<Body2D>(includeInactive: true), body => Assert.False(body.IsActiveAndEnabled));
+        Assert.All(level.GetComponentsInChildren<Collider2D>(includeInactive: true), c => Assert.False(c.IsActiveAndEnabled));
+        Assert.True((win ? (Component)g.Win : g.Lose).Entity.ActiveSelf);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void An_ember_the_water_takes_fizzles_out_where_it_fell_with_a_hiss()
+    {
+        using var g = new PopupGame();
+        g.Game.LoadLevel(10);
+        g.Seconds(0.6);
+        // both ropes cut at once: the ember drops into the pond
+        var cam = g.Scene.MainCamera!;
+        g.Input.Swipe(cam.WorldToScreen(new Vector2(0.2f, 4.1f)), cam.WorldToScreen(new Vector2(1.6f, 4.2f)), 6);
+        g.Input.Swipe(cam.WorldToScreen(new Vector2(3.45f, 2.9f)), cam.WorldToScreen(new Vector2(2.95f, 2.95f)), 6);
+        var ember = g.Game.currentLevelRoot!.SelfAndDescendants().First(e => e.Tag == "Finish");
+        Vector2 last = ember.Position2D;
+        for (int i = 0; i < 60 * 5 && !ember.IsRemoved; i++) { last = ember.Position2D; g.Scene.Step(PopupGame.Dt); }
+        Assert.True(ember.IsRemoved, "the ember never reached the water");
+
+        var end = g.Scene.Root.Children.Single(e => e.Name == "EmberLost" && !e.IsRemoved);
+        Assert.True(Vector2.Distance(end.Position2D, last) < 0.5f, $"the end shows at {end.Position2D}, the ember was at {last}");
+        g.Scene.Step(PopupGame.Dt);
+        Assert.Contains(g.Scene.Audio.Events, ev => ev.Clip?.Name == SoundBank.EmberHiss);
+        var body = end.GetComponent<EmberEnd>()!.ember!;
+        g.Seconds(EmberEnd.DyingSeconds + 0.05);
+        Assert.True(body.Entity.LocalScale.X < 0.5f && body.color.A < 0.1f, "the ember did not shrink and go out");
+        Assert.True(end.GetComponent<ParticleEffect>()!.isPlaying); // its smoke still rises
+        g.Seconds(2);
+        Assert.True(end.IsRemoved);
         Assert.Empty(g.Errors);
     }
 

@@ -401,4 +401,55 @@ public sealed class ScreenFlowTests
         Assert.True(SectionSettings.SoundEnable);
         Assert.Equal("play", Music()); // the music of the screen in play
     }
+
+    [Fact]
+    public void The_dimming_panel_fades_in_a_straight_line_and_a_fade_in_after_a_fade_out_keeps_it()
+    {
+        using var g = new PopupGame(store: Saved(false, last: 2, current: 2));
+        var panel = g.UI.panelPopup!;
+        const float dim = 190f / 255f;
+        g.UI.FadeInPanel();
+        var alphas = new List<float>();
+        for (int i = 0; i < 12; i++) { g.Scene.Step(PopupGame.Dt); alphas.Add(panel.Alpha); }
+        for (int i = 0; i < 11; i++) Assert.Equal(dim * (i + 1) / 12f, alphas[i], 3); // 0.186 after 3 frames
+        Assert.Equal(dim, alphas[11], 4);
+
+        g.UI.FadeOutPanel();
+        for (int i = 0; i < 3; i++) g.Scene.Step(PopupGame.Dt);
+        Assert.Equal(dim * 0.75f, panel.Alpha, 3);
+        g.UI.FadeInPanelForLoading(); // a popup that dims for itself before the fade-out has ended
+        g.Seconds(0.5);
+        Assert.True(panel.Entity.ActiveSelf, "the panel was hidden under the popup that asked for it");
+        Assert.Equal(150f / 255f, panel.Alpha, 4);
+        g.UI.FadeOutPanel();
+        g.Seconds(0.3);
+        Assert.False(panel.Entity.ActiveSelf);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void The_quit_question_fades_after_a_few_seconds_and_only_a_second_Esc_while_it_shows_quits()
+    {
+        using var g = new PopupGame(store: Saved(false, last: 2, current: 2));
+        var prompt = g.UI.quitPrompt!;
+        var group = prompt.GetComponent<CanvasGroup>()!;
+        void Esc() { g.Input.Keys(Key.Escape); g.Scene.Step(PopupGame.Dt); }
+        Esc();
+        Assert.True(prompt.ActiveSelf);
+        g.Seconds(UIController.QuitPromptSeconds - 0.1);
+        Assert.Equal(1f, group.alpha);
+        g.Seconds(0.1 + UIController.QuitPromptFadeSeconds / 2);
+        Assert.InRange(group.alpha, 0.3f, 0.7f); // fading
+        g.Seconds(UIController.QuitPromptFadeSeconds / 2 + 0.1);
+        Assert.False(prompt.ActiveSelf);
+
+        Esc(); // gone: this one asks again
+        Assert.False(g.Scene.QuitRequested);
+        Assert.True(prompt.ActiveSelf);
+        Assert.Equal(1f, group.alpha);
+        g.Seconds(1);
+        Esc();
+        Assert.True(g.Scene.QuitRequested);
+        Assert.Empty(g.Errors);
+    }
 }

@@ -18,7 +18,8 @@ public sealed class WinSnapshotFlowTests
         Assert.DoesNotContain(g.Game.captureLevelRoot!.SelfAndDescendants(), e => e.Tag == "Link"); // the copy made at load has none
 
         g.Game.DoWin();
-        var copy = g.Game.captureLevelRoot!;
+        for (int i = 0; i < 200 && !g.Win.Entity.ActiveSelf; i++) g.Scene.Step(PopupGame.Dt);
+        var copy = g.Game.captureLevelRoot!; // made as the popup opens
         var copyLinks = copy.SelfAndDescendants().Where(e => e.Tag == "Link").ToList();
         Assert.Equal(liveLinks.Count, copyLinks.Count);
         for (int i = 0; i < copyLinks.Count; i++) // each where it hung at the win, relative to its level
@@ -28,6 +29,30 @@ public sealed class WinSnapshotFlowTests
         Assert.All(copy.GetComponentsInChildren<Body2D>(includeInactive: true), b => Assert.False(b.IsActiveAndEnabled));
         Assert.Equal(1f, copy.LossyScale.X, 3); // the holder's 0.01 and the copy's 100
         Assert.Single(g.Game.captureParent!.Children);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(20)]
+    public void The_copy_shows_the_level_as_it_ended_with_its_lantern_lit(int level)
+    {
+        using var g = new PopupGame();
+        g.Game.LoadLevel(level);
+        g.Scene.InputSource = new TouchEmulation(SolutionInput.ForLevel(new ContentLoader(), level)!); // the wheel pinches
+        for (int i = 0; i < 60 * 30 && !g.Win.Entity.ActiveSelf; i++) g.Scene.Step(PopupGame.Dt);
+        Assert.True(g.Win.Entity.ActiveSelf, $"level {level}'s solution did not reach the win popup");
+        g.Seconds(0.2); // pose 2 is on
+
+        static List<string> Lit(Entity root) => root.SelfAndDescendants()
+            .Where(e => e.Name == "Lit" && e.Parent?.Name == "Lantern" && e.ActiveSelf && !e.IsRemoved)
+            .Select(e => e.Parent!.PathName[(root.PathName.Length)..]).ToList();
+        var live = Lit(g.Game.currentLevelRoot!);
+        Assert.NotEmpty(live);
+        Assert.Equal(live, Lit(g.Game.captureLevelRoot!)); // every lantern lit in play is lit in the picture
+        Assert.Empty(g.Errors);
     }
 
     [Fact]

@@ -179,11 +179,12 @@ public sealed class BridgeTests
     }
 
     [Fact]
-    public void The_shipped_settings_give_every_page_a_web_address()
+    public void The_shipped_settings_set_no_page_address()
     {
+        // the game has no pages of its own yet: an address that does not exist would be handed to the browser
         var s = ServiceSettings.Load(ContentLoader.DefaultRoot(), null);
         foreach (var page in new[] { "OpenRate", "MoreGame", "OpenInstagram", "Facebook", "Youtube", "Twitter" })
-            Assert.StartsWith("https://", s.Page(page));
+            Assert.Null(s.Page(page));
         Assert.False(s.VideoNoFill);
         Assert.Equal(5f, s.VideoSeconds);
     }

@@ -17,7 +17,8 @@ internal sealed class CrossRig : IDisposable
     public bool online = true;
     private readonly Action<LogLevel, string> _sink;
 
-    public CrossRig(float timeoutSeconds = 2f)
+    /// <param name="timeoutSeconds">Each download's time; room for a busy machine unless a test wants one to run out.</param>
+    public CrossRig(float timeoutSeconds = 10f)
     {
         Mp4 = LoopbackServer.MakeMp4(Dir) ?? MissingFfmpeg();
         Prefs.Store = new KeyValueStore(Path.Combine(Dir, "store"));
@@ -41,7 +42,7 @@ internal sealed class CrossRig : IDisposable
 
     private static byte[] MissingFfmpeg()
     {
-        Assert.Fail("ffmpeg is missing: ./run-tests installs Debian's ffmpeg, which these tests make their video with");
+        Assert.Fail("ffmpeg is needed: run ./run-tests, which installs Debian's ffmpeg (these tests make their video with it)");
         return null!;
     }
 
@@ -99,6 +100,18 @@ public sealed class CrossPromotionTests
         Assert.Equal(expected, string.Join(",", parsed.Select(r => $"{r.ID}|{r.videoUrl}|{r.GameUrl}|{r.NameGame}")));
         if (stopsAt is null) Assert.Null(error);
         else Assert.Contains(stopsAt, Assert.IsType<FormatException>(error).Message);
+    }
+
+    [Fact]
+    public void A_huge_malformed_record_is_logged_in_one_short_line()
+    {
+        using var rig = new CrossRig();
+        int from = rig.LineCount;
+        rig.Update("x" + new string('\n', 50_000) + new string('y', 50_000));
+        var line = Assert.Single(rig.LinesSince(from), l => l.StartsWith("cross-promotion: the list update stopped"));
+        Assert.Contains("… (100,001 characters)", line);
+        Assert.InRange(line.Length, 1, 500);
+        Assert.DoesNotContain('\n', line);
     }
 
     [Fact]
@@ -164,11 +177,18 @@ public sealed class CrossPromotionTests
     }
 
     [Theory]
-    [InlineData("refused")]
-    [InlineData("404")]
-    [InlineData("truncated")]
-    [InlineData("slow")]
-    public void A_download_that_fails_stores_nothing_and_logs_one_line(string how)
+    // how the download goes wrong → the words of its one line
+    [InlineData("refused", "Connection refused")]
+    [InlineData("404", "404")]
+    [InlineData("truncated", "download error ")]
+    [InlineData("slow", "no whole answer within 0.5 s")]
+    [InlineData("html page", "is not an MP4 video (it starts with \"<!DOCTYPE ht\")")]
+    [InlineData("empty", "the answer was empty, not a video")]
+    [InlineData("too big", "the answer would be")]
+    [InlineData("too big, no length said", "the answer is more than the 1,024 bytes allowed")]
+    [InlineData("redirect to a file", "redirected to \"file:///etc/passwd\", which is not an http or https address")]
+    [InlineData("not http", "\"ftp://127.0.0.1/v9.mp4\" is not an http or https address")]
+    public void A_download_that_fails_stores_nothing_keeps_the_old_video_and_logs_one_line(string how, string said)
     {
         // only the slow answer is meant to run out of time: the others get room for a busy machine
         using var rig = new CrossRig(timeoutSeconds: how == "slow" ? 0.5f : 10f);
@@ -179,22 +199,43 @@ public sealed class CrossPromotionTests
             case "404": break; // the server has no such file
             case "truncated": rig.Server.Set("v9.mp4", new LoopbackServer.Answer(Body: rig.Mp4, Truncate: true)); break;
             case "slow": rig.Server.Set("v9.mp4", new LoopbackServer.Answer(Body: rig.Mp4, DelayMs: 3000)); break;
+            case "html page": rig.Server.Set("v9.mp4", "<!DOCTYPE html><html><body>Not found</body></html>"); break;
+            case "empty": rig.Server.Set("v9.mp4", Array.Empty<byte>()); break;
+            case "too big": rig.Server.Set("v9.mp4", new byte[4096]); rig.Cross.downloadMaxBytes = 1024; break;
+            case "too big, no length said": rig.Server.Set("v9.mp4", new LoopbackServer.Answer(Body: new byte[4096], Chunked: true)); rig.Cross.downloadMaxBytes = 1024; break;
+            case "redirect to a file": rig.Server.Set("v9.mp4", new LoopbackServer.Answer(Status: 302, Location: "file:///etc/passwd")); break;
+            case "not http": video = "ftp://127.0.0.1/v9.mp4"; break;
         }
         // an old video of this record is there from an earlier run
         Directory.CreateDirectory(rig.Cross.DataFolder);
         File.WriteAllBytes(rig.Cache(9), new byte[] { 1, 2, 3 });
         int from = rig.LineCount;
-        var record = how == "refused" ? $"9-{video}-https://store.example/g9-Nine" : rig.Record(9, "Nine", video);
+        var record = video.Contains("://") ? $"9-{video}-https://store.example/g9-Nine" : rig.Record(9, "Nine", video);
         rig.Update(record);
 
         var errors = rig.LinesSince(from).Where(l => l.StartsWith("download error")).ToList();
-        Assert.Single(errors);
+        Assert.Contains(said, Assert.Single(errors));
+        Assert.StartsWith("download error ", errors[0]); // a space before the reason
         Assert.DoesNotContain("File Saved!", rig.LinesSince(from));
         Assert.Equal("", rig.Stored(0));
-        Assert.False(File.Exists(rig.Cache(9))); // deleted before the download started
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(rig.Cache(9))); // kept until a good one replaces it
+        Assert.Equal(new[] { "cache9.mp4" }, Directory.GetFiles(rig.Cross.DataFolder).Select(Path.GetFileName)); // no temporary file left
         Assert.Equal(1, ZEcrossinstall.CrossAdsTotal);
         Assert.Empty(rig.Cross.PlayableRecords());
-        if (how == "404") Assert.Contains("404", errors[0]);
+    }
+
+    [Fact]
+    public void A_page_served_as_the_video_of_a_second_record_of_one_id_leaves_the_good_video_playing()
+    {
+        using var rig = Downloaded();
+        var good = File.ReadAllBytes(rig.Cache(1));
+        rig.Server.Set("page.html", "<html>an error page</html>");
+        rig.Update(rig.Record(1, "Game 1") + ";" + rig.Record(1, "Game 1 again", "page.html"));
+        Assert.Equal(good, File.ReadAllBytes(rig.Cache(1)));
+        // the list of this run grows (the first update's record, then both of these): the page's position shows nothing
+        Assert.Equal(new[] { 1, 1 }, rig.Cross.PlayableRecords().Select(r => r.ID));
+        Assert.Equal("", rig.Stored(2));
+        Assert.Single(rig.LinesSince(0), l => l.StartsWith("download error ") && l.EndsWith("the cached video is kept"));
     }
 
     [Theory]
@@ -236,6 +277,7 @@ public sealed class CrossPromotionTests
             records.Add(rig.Record(i, "Game " + i));
         }
         rig.Update(string.Join(";", records));
+        Assert.True(rig.Cross.PlayableRecords().Count == count, "the videos did not download:\n" + string.Join("\n", rig.LinesSince(0)));
         return rig;
     }
 

@@ -11,7 +11,9 @@ namespace Knotwick.Game.Tests;
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Truncate = false);
+    /// <param name="Chunked">Sent in chunks, with no length said first.</param>
+    /// <param name="Location">A redirect's address.</param>
+    public sealed record Answer(int Status = 200, byte[]? Body = null, int DelayMs = 0, bool Truncate = false, bool Chunked = false, string? Location = null);
 
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
@@ -67,8 +69,10 @@ internal sealed class LoopbackServer : IDisposable
             if (!_answers.TryGetValue(path, out var a)) { res.StatusCode = 404; res.Close(); return; }
             if (a.DelayMs > 0) await Task.Delay(a.DelayMs, _stop.Token);
             res.StatusCode = a.Status;
+            if (a.Location is not null) res.RedirectLocation = a.Location;
             var body = a.Body ?? Array.Empty<byte>();
-            res.ContentLength64 = body.Length;
+            if (a.Chunked) res.SendChunked = true;
+            else res.ContentLength64 = body.Length;
             if (a.Truncate)
             {
                 await res.OutputStream.WriteAsync(body.AsMemory(0, body.Length / 2));

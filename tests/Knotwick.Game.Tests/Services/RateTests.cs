@@ -30,6 +30,7 @@ public sealed class RateTests
     public void The_prompt_shows_at_6_16_and_51_once_each_and_never_after_rating(string stored, string results, string shown)
     {
         using var g = new CardGame();
+        Bridge.instance!.settings.SetPage("OpenRate", "https://store.test/knotwick");
         foreach (var kv in stored.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = kv.Split('=');
@@ -80,5 +81,32 @@ public sealed class RateTests
         Assert.False(popup.Entity.ActiveSelf);
         Assert.Equal(Vector3.Zero, popup.container.LocalScale);
         Assert.Single(g.Errors, "Rate"); // the rate button's own line, written at the error level
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_prompt_never_opens_and_a_rate_press_records_nothing()
+    {
+        using var g = new CardGame(); // the shipped settings: no page address
+        Assert.False(Bridge.instance!.HasPage(nameof(Bridge.OpenRate)));
+        foreach (var level in new[] { 6, 16, 51 })
+        {
+            Result(g, level, win: false);
+            Assert.False(Popup(g).Entity.ActiveSelf);
+        }
+        Assert.Equal(0, RateController.RateLevel); // asked later, once there is a page, it still shows
+
+        // opened by anything else, it shows no rate button, and a press of it opens nothing and records nothing
+        var popup = Popup(g);
+        popup.Show();
+        Assert.False(popup.rateButton!.ActiveSelf);
+        popup.OnRateButtonClick();
+        Assert.False(RateController.HasRate);
+        Assert.Equal(0, Prefs.GetInt(RateController.HasRateKey));
+
+        Bridge.instance.settings.SetPage("OpenRate", "https://store.test/knotwick");
+        g.Seconds(1.1);
+        popup.OnClose();
+        popup.Show();
+        Assert.True(popup.rateButton.ActiveSelf);
     }
 }

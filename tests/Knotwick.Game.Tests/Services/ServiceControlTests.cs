@@ -61,7 +61,7 @@ public sealed class ServiceControlTests : IDisposable
     public void A_fetched_list_is_activated_its_keys_walked_and_the_list_handed_to_the_cross_promotion()
     {
         var mp4 = LoopbackServer.MakeMp4(_dir);
-        Assert.True(mp4 is not null, "ffmpeg is missing: ./run-tests installs Debian's ffmpeg");
+        Assert.True(mp4 is not null, "ffmpeg is needed: run ./run-tests, which installs Debian's ffmpeg");
         _server.Set("v3.mp4", mp4!);
         var video = _server.Url("v3.mp4");
         _server.Set("config.json", $$"""{ "ad_inhouse": "3-{{video}}-https://store.example/g3-Game Three", "theme": "dusk" }""");
@@ -91,29 +91,46 @@ public sealed class ServiceControlTests : IDisposable
     }
 
     [Theory]
-    // what the server answers → the fetch's own line, then the status line (null: none)
-    [InlineData("throttled", "Fetch encountered an error.", "Fetch throttled until 2026-12-25 01:01:00")]
-    [InlineData("invalid", "Fetch encountered an error.", null)]
-    [InlineData("error500", "Fetch encountered an error.", "Fetch failed for unknown reason")]
-    [InlineData("refused", "Fetch encountered an error.", "Fetch failed for unknown reason")]
-    [InlineData("slow", "Fetch encountered an error.", "Fetch failed for unknown reason")]
-    public void A_failed_fetch_logs_its_reason_and_reads_no_value(string how, string fetchLine, string? statusLine)
+    // what the server answers → the fetch's own line, then the status line (null: none), then the words of the reason
+    [InlineData("throttled", "Fetch throttled until 2026-12-25 01:01:00", "throttled")]
+    [InlineData("invalid", null, "the value of \"ad_inhouse\" is not a text")]
+    [InlineData("not json", null, "the configuration is not valid JSON")]
+    [InlineData("error500", "Fetch failed for unknown reason", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("refused", "Fetch failed for unknown reason", "Connection refused")]
+    [InlineData("slow", "Fetch failed for unknown reason", "no whole answer within 0.5 s")]
+    [InlineData("no address", "Fetch failed for unknown reason", "no address is set (\"remoteConfigUrl\" in services.json)")]
+    [InlineData("too big", "Fetch failed for unknown reason", "the answer would be 4,096 bytes, more than the 1,024 allowed")]
+    [InlineData("too big, no length said", "Fetch failed for unknown reason", "the answer is more than the 1,024 bytes allowed")]
+    [InlineData("redirect to a file", "Fetch failed for unknown reason", "redirected to \"file:///etc/passwd\", which is not an http or https address")]
+    public void A_failed_fetch_logs_its_kind_and_its_reason_and_reads_no_value(string how, string? statusLine, string reason)
     {
-        HttpRemoteConfig config = Remote(timeout: 0.5f);
+        const string fetchLine = "Fetch encountered an error.";
+        var config = new HttpRemoteConfig(_server.Url("config.json"), TimeSpan.FromSeconds(how == "slow" ? 0.5 : 10),
+            () => new DateTime(2026, 12, 25, 1, 0, 0, DateTimeKind.Utc), maxBytes: 1024);
+        var big = "{\"a\":\"" + new string('x', 4096 - 8) + "\"}";
         switch (how)
         {
             case "throttled": _server.Set("config.json", new LoopbackServer.Answer(Status: 429)); break; // no Retry-After: a minute
             case "invalid": _server.Set("config.json", """{ "ad_inhouse": 12 }"""); break;
+            case "not json": _server.Set("config.json", "<html>oops</html>"); break;
             case "error500": _server.Set("config.json", new LoopbackServer.Answer(Status: 500)); break;
-            case "refused": config = new HttpRemoteConfig($"http://127.0.0.1:{LoopbackServer.FreePort()}/c", TimeSpan.FromSeconds(2)); break;
+            case "refused": config = new HttpRemoteConfig($"http://127.0.0.1:{LoopbackServer.FreePort()}/c", TimeSpan.FromSeconds(10)); break;
             case "slow": _server.Set("config.json", new LoopbackServer.Answer(Body: "{}"u8.ToArray(), DelayMs: 3000)); break;
+            case "no address": config = new HttpRemoteConfig(null, TimeSpan.FromSeconds(10)); break;
+            case "too big": _server.Set("config.json", big); break;
+            case "too big, no length said": _server.Set("config.json", new LoopbackServer.Answer(Body: System.Text.Encoding.UTF8.GetBytes(big), Chunked: true)); break;
+            case "redirect to a file": _server.Set("config.json", new LoopbackServer.Answer(Status: 302, Location: "file:///etc/passwd")); break;
         }
         Control(config);
-        StepUntil(l => l.Contains(fetchLine), "the fetch to end");
+        StepUntil(l => l.Any(x => x.StartsWith("remote configuration: the fetch failed")), "the fetch to end");
         for (int i = 0; i < 10; i++) _scene.Step(1f / 60f);
 
-        var after = Lines.SkipWhile(l => l != fetchLine).Skip(1).Where(l => l.StartsWith("Fetch") || l.StartsWith("key: ") || l.StartsWith("Latest")).ToList();
-        Assert.Equal(statusLine is null ? Array.Empty<string>() : new[] { statusLine }, after);
+        var after = Lines.SkipWhile(l => l != fetchLine).Skip(1).ToList();
+        Assert.Equal(statusLine is null ? Array.Empty<string>() : new[] { statusLine },
+            after.Where(l => l.StartsWith("Fetch") || l.StartsWith("key: ") || l.StartsWith("Latest")));
+        var said = Assert.Single(after, l => l.StartsWith("remote configuration: the fetch failed: "));
+        Assert.Contains(reason, said);
+        Assert.InRange(said.Length, 1, 500);
         Assert.DoesNotContain("InitCrossAds", Lines);
     }
 
@@ -133,7 +150,7 @@ public sealed class ServiceControlTests : IDisposable
     }
 
     [Fact]
-    public void Push_messages_from_the_inbox_are_logged_in_order_and_moved_to_delivered()
+    public void Push_messages_from_the_inbox_are_logged_in_order_and_moved_to_delivered_and_others_to_refused()
     {
         var inbox = Path.Combine(_dir, "inbox");
         using var push = new InboxPushMessaging(inbox, TimeSpan.FromHours(1)); // delivered by hand here
@@ -159,9 +176,10 @@ public sealed class ServiceControlTests : IDisposable
             "link: https://knotwick.example/news", "data:", "  level: 7", "  mood: dusk",
             "Received a new message", // nothing but the message itself
         }, lines.Where(l => !l.StartsWith("push inbox:")));
-        Assert.Single(lines, l => l.StartsWith("push inbox: broken.json is not a message"));
+        Assert.Single(lines, l => l.StartsWith("push inbox: \"broken.json\" is not a message"));
         Assert.Empty(Directory.GetFiles(inbox, "*.json"));
-        Assert.Equal(3, Directory.GetFiles(Path.Combine(inbox, "delivered")).Length);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(inbox, "delivered")).Length);
+        Assert.Single(Directory.GetFiles(Path.Combine(inbox, "refused")));
         Assert.Equal(0, push.DeliverPending());
     }
 

@@ -72,34 +72,35 @@ public sealed class ServiceFileTests : IDisposable
     }
 
     [Theory]
-    // the data folder's file → no fill, seconds, rate page, warnings
-    [InlineData(null, false, 5f, "https://knotwick.example/store/knotwick", 0)]
-    [InlineData("""{ "videoNoFill": true }""", true, 5f, "https://knotwick.example/store/knotwick", 0)]
+    // the data folder's file → no fill, seconds, rate page, warnings (the game ships no page address)
+    [InlineData(null, false, 5f, null, 0)]
+    [InlineData("""{ "videoNoFill": true }""", true, 5f, null, 0)]
     [InlineData("""{ "pages": { "OpenRate": "https://x.example/r" }, "videoSeconds": 2 }""", false, 2f, "https://x.example/r", 0)]
-    [InlineData("""{ "videoNoFill": "yes", "videoSeconds": -1 }""", false, 5f, "https://knotwick.example/store/knotwick", 2)]
-    [InlineData("""{ "pages": { "OpenRate": 7 }, "videoNoFill": true }""", true, 5f, "https://knotwick.example/store/knotwick", 1)]
-    [InlineData("{ not json", false, 5f, "https://knotwick.example/store/knotwick", 1)]
-    [InlineData("[1, 2]", false, 5f, "https://knotwick.example/store/knotwick", 1)]
-    public void The_data_folder_overrides_the_shipped_settings_key_by_key(string? own, bool noFill, float seconds, string rate, int warnings)
+    [InlineData("""{ "videoNoFill": "yes", "videoSeconds": -1 }""", false, 5f, null, 2)]
+    [InlineData("""{ "pages": { "OpenRate": 7 }, "videoNoFill": true }""", true, 5f, null, 1)]
+    [InlineData("{ not json", false, 5f, null, 1)]
+    [InlineData("[1, 2]", false, 5f, null, 1)]
+    public void The_data_folder_overrides_the_shipped_settings_key_by_key(string? own, bool noFill, float seconds, string? rate, int warnings)
     {
         if (own is not null) File.WriteAllText(Path.Combine(_dir, ServiceSettings.DataFileName), own);
         var s = ServiceSettings.Load(ContentLoader.DefaultRoot(), _dir);
         Assert.Equal((noFill, seconds, rate), (s.VideoNoFill, s.VideoSeconds, s.Page("OpenRate")));
-        Assert.StartsWith("https://", s.Page("MoreGame")); // untouched keys keep the shipped value
         Assert.Equal(warnings, _warnings.Count(w => w.StartsWith("services:")));
     }
 
     [Theory]
-    // the remote configuration's address and timeouts, the push inbox → what is read, and how many warnings
-    [InlineData(null, null, 10f, 20f, null, 0)]
-    [InlineData("""{ "remoteConfigUrl": "https://cfg.example/k.json", "remoteConfigSeconds": 3, "downloadSeconds": 8, "pushInbox": "inbox" }""",
-        "https://cfg.example/k.json", 3f, 8f, "inbox", 0)]
-    [InlineData("""{ "remoteConfigUrl": 5, "remoteConfigSeconds": 0, "downloadSeconds": "long", "pushInbox": [] }""", null, 10f, 20f, null, 4)]
-    public void The_remote_services_are_set_in_the_settings_too(string? own, string? url, float fetch, float download, string? inbox, int warnings)
+    // the remote configuration's address, timeouts and caps, the push inbox → what is read, and how many warnings
+    [InlineData(null, null, 10f, 20f, null, 1048576L, 52428800L, 0)]
+    [InlineData("""{ "remoteConfigUrl": "https://cfg.example/k.json", "remoteConfigSeconds": 3, "downloadSeconds": 8, "pushInbox": "inbox", "remoteConfigMaxBytes": 4096, "videoMaxBytes": 1000000 }""",
+        "https://cfg.example/k.json", 3f, 8f, "inbox", 4096L, 1000000L, 0)]
+    [InlineData("""{ "remoteConfigUrl": 5, "remoteConfigSeconds": 0, "downloadSeconds": "long", "pushInbox": [], "remoteConfigMaxBytes": -1, "videoMaxBytes": 1.5 }""",
+        null, 10f, 20f, null, 1048576L, 52428800L, 6)]
+    public void The_remote_services_are_set_in_the_settings_too(string? own, string? url, float fetch, float download, string? inbox, long configCap, long videoCap, int warnings)
     {
         if (own is not null) File.WriteAllText(Path.Combine(_dir, ServiceSettings.DataFileName), own);
         var s = ServiceSettings.Load(ContentLoader.DefaultRoot(), _dir);
         Assert.Equal((url, fetch, download, inbox), (s.RemoteConfigUrl, s.RemoteConfigSeconds, s.DownloadSeconds, s.PushInbox));
+        Assert.Equal((configCap, videoCap), (s.RemoteConfigMaxBytes, s.VideoMaxBytes));
         Assert.Equal(warnings, _warnings.Count(w => w.StartsWith("services:")));
     }
 }

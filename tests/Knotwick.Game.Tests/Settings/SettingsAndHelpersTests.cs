@@ -30,6 +30,41 @@ public class SectionSettingsTests
     }
 
     [Theory]
+    // a saved level number outside the game → what it reads from then on
+    [InlineData("LastLevelKey", -5, 1)]
+    [InlineData("LastLevelKey", 999, 80)]
+    [InlineData("LastLevelKey", 0, 1)]
+    [InlineData("CurrentLevelKey", -5, 1)]
+    [InlineData("CurrentLevelKey", 81, 80)]
+    [InlineData("CurrentLevelKey", int.MinValue, 1)]
+    public void A_saved_level_outside_the_game_reads_as_the_nearest_level_said_once(string key, int saved, int reads)
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, l) => lines.Add(l);
+        Log.AddSink(sink, _scene);
+        try
+        {
+            Prefs.SetInt(key, saved);
+            int Read() => key == "LastLevelKey" ? SectionSettings.LastLevel : SectionSettings.CurrentLevel;
+            Assert.Equal((reads, reads), (Read(), Read()));
+            Assert.Equal(reads, Prefs.GetInt(key, 0)); // saved so
+            var line = Assert.Single(lines);
+            Assert.Contains($"{key} {saved} is not a level (1 to 80)", line);
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void A_win_after_a_saved_last_level_of_minus_5_opens_the_next_level()
+    {
+        Prefs.SetInt("LastLevelKey", -5);
+        Prefs.SetInt("CurrentLevelKey", -5);
+        var progress = LevelProgress.Of(_scene);
+        Assert.Equal(2, progress.AdvancePast(SectionSettings.CurrentLevel));
+        Assert.Equal((2, 2), (SectionSettings.LastLevel, SectionSettings.CurrentLevel));
+    }
+
+    [Theory]
     [InlineData(2, true, false)]
     [InlineData(2, false, false)]
     [InlineData(-1, true, false)]
@@ -215,3 +250,23 @@ public class EventBusTests
         Assert.Equal(10, hits);
     }
 }
+
+public class SavedKeysDocumentedTests
+{
+    [Fact]
+    public void The_readme_names_every_key_the_game_saves()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Knotwick.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var readme = File.ReadAllText(Path.Combine(root.FullName, "README.md"));
+        foreach (var key in new[]
+                 {
+                     SectionSettings.FirstOpenKey, SectionSettings.LastLevelKey, SectionSettings.CurrentLevelkey, SectionSettings.WinAllLevelKey,
+                     SectionSettings.SoundKey, FPSDisplay.ShowKey, RateController.HasRateKey, RateController.RateLevelKey,
+                     ZEcrossinstall.CrossTotalKey, ZEcrossinstall.CROSS_INFO + "0",
+                 })
+            Assert.Contains($"| `{key}`", readme);
+    }
+}
+

@@ -209,6 +209,26 @@ internal static class SoundEffects
         Synth.Pad(b, 0.1, F("E5"), 0.5, 0.08f, attack: 0.2, release: 0.6);
     }, peak: 0.75f, room: 0.25f);
 
+    /// <summary>
+    /// A lost ember: a spit of crackles and a hiss of steam that sinks and thins away as the glow goes out, over a
+    /// soft low puff.
+    /// </summary>
+    public static float[] EmberHiss() => Make(0.9, b =>
+    {
+        var noise = new Synth.Noise(131);
+        var band = new Synth.Sweep(q: 0.9);
+        int n = b.Length;
+        for (int i = 0; i < n; i++)
+        {
+            double x = (double)i / n;
+            double env = Math.Min(1.0, i / (0.012 * Synth.Rate)) * Math.Exp(-x * 4.2) * (1 - x);
+            double centre = 6200 - 3400 * Math.Pow(x, 0.7); // the hiss sinks as it dies
+            b[i] += (float)(0.9 * env) * band.Band(noise.Next(), centre);
+        }
+        for (int k = 0; k < 6; k++) Synth.Tick(b, 0.01 + 0.045 * k + 0.013 * (k % 3), 0.32f - 0.04f * k, freq: 2300 + 310 * k, seed: 140 + k);
+        Synth.Thump(b, 0.0, 0.22f, from: 140, to: 60);
+    }, peak: 0.62f);
+
     /// <summary>The lose sting: two low notes sinking onto a dull thud.</summary>
     public static float[] LoseSting() => Make(1.1, b =>
     {

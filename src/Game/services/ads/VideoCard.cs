@@ -7,8 +7,9 @@ namespace Knotwick.Game;
 /// The desktop's rewarded video: a full-screen card drawn by the game, a short scene of an ember swinging on its
 /// rope between two lanterns under the dusk sky, with a countdown and a close button. Watched to the end, it
 /// reports the reward from a background thread, as a video library does; closed early, it reports nothing. With
-/// <see cref="noFill"/> set, a show is answered "no fill" and nothing is shown. The app counts as paused while the
-/// card covers the game.
+/// <see cref="noFill"/> set, a show is answered "no fill" and nothing is shown. While the card covers the game, the
+/// app counts as paused and the game's clock is held: the level under it does not move on (its physics, timed
+/// sequences, tweens and timers wait), while the card, its countdown and its close button run.
 /// </summary>
 public class VideoCard : Component, IRewardedVideoAds
 {
@@ -64,9 +65,11 @@ public class VideoCard : Component, IRewardedVideoAds
         watched = false;
         remaining = seconds;
         _clock = 0;
+        Entity.RunsWhileHeld = true; // the card is what goes on while the game waits under it
         Entity.SetActive(true);
         Entity.SetSiblingIndex(int.MaxValue); // over every other screen
         Show(0);
+        Scene.HoldClock(this);
         Scene.SetAppPaused(true);
         Log.Info($"video card: showing a {seconds:0.#} s video");
     }
@@ -80,6 +83,16 @@ public class VideoCard : Component, IRewardedVideoAds
         if (!watched) Log.Info("video card: closed before the end, no reward");
         showing = false;
         Entity.SetActive(false);
+        Scene.ReleaseClock(this);
+        Scene.SetAppPaused(false);
+    }
+
+    /// <summary>A card switched off or removed by anything else lets the game go on.</summary>
+    protected override void OnDisable()
+    {
+        if (!showing) return;
+        showing = false;
+        Scene.ReleaseClock(this);
         Scene.SetAppPaused(false);
     }
 

@@ -116,20 +116,31 @@ public class Bridge : Component
     // ---- outside pages ----
 
     /// <summary>The game's own page in the store.</summary>
-    public void OpenRate() => OpenPage(nameof(OpenRate));
+    public void OpenRate() => TryOpenRate();
     /// <summary>The maker's page in the store, listing the maker's games.</summary>
-    public void MoreGame() => OpenPage(nameof(MoreGame));
-    public void OpenInstagram() => OpenPage(nameof(OpenInstagram));
-    public void Facebook() => OpenPage(nameof(Facebook));
-    public void Youtube() => OpenPage(nameof(Youtube));
-    public void Twitter() => OpenPage(nameof(Twitter));
+    public void MoreGame() => _ = OpenPage(nameof(MoreGame));
+    public void OpenInstagram() => _ = OpenPage(nameof(OpenInstagram));
+    public void Facebook() => _ = OpenPage(nameof(Facebook));
+    public void Youtube() => _ = OpenPage(nameof(Youtube));
+    public void Twitter() => _ = OpenPage(nameof(Twitter));
 
-    private void OpenPage(string operation)
+    /// <summary>
+    /// Whether an address is set for the page that <paramref name="operation"/> opens. The game ships none (it has no
+    /// page of its own yet); a data-folder "services.json" sets them. A prompt or a button that would open an unset
+    /// page is not shown.
+    /// </summary>
+    public bool HasPage(string operation) => settings.Page(operation) is not null;
+
+    /// <summary>Opens the game's store page; false when no address is set for it.</summary>
+    public bool TryOpenRate() => OpenPage(nameof(OpenRate));
+
+    private bool OpenPage(string operation)
     {
         var url = settings.Page(operation);
-        if (url is null) { Log.Warn($"{operation}: no address is set for this page"); return; }
-        if (urlOpener is null) { Log.Info($"{operation}: no page opener here; the page is {url}"); return; }
+        if (url is null) { Log.Warn($"{operation}: no address is set for this page"); return false; }
+        if (urlOpener is null) { Log.Info($"{operation}: no page opener here; the page is {LogText.Clean(url)}"); return true; }
         urlOpener.Open(url);
+        return true;
     }
 
     // ---- cross-promotion ----

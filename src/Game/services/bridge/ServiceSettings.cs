@@ -19,6 +19,7 @@ public sealed class ServiceSettings
     public const long DefaultAnalyticsRollBytes = 4L * 1024 * 1024;
     public const float DefaultDownloadSeconds = 20f;
     public const float DefaultRemoteConfigSeconds = 10f;
+    public const long DefaultVideoMaxBytes = 50L * 1024 * 1024;
 
     private readonly Dictionary<string, string> _pages = new(StringComparer.Ordinal);
 
@@ -32,8 +33,29 @@ public sealed class ServiceSettings
     public float RemoteConfigSeconds { get; set; } = DefaultRemoteConfigSeconds;
     /// <summary>How long one promotion video download may take.</summary>
     public float DownloadSeconds { get; set; } = DefaultDownloadSeconds;
+    /// <summary>The most a remote configuration answer may be; one bigger is a failed fetch.</summary>
+    public long RemoteConfigMaxBytes { get; set; } = HttpRemoteConfig.DefaultMaxBytes;
+    /// <summary>The most one promotion video may be; one bigger is a failed download, and not kept.</summary>
+    public long VideoMaxBytes { get; set; } = DefaultVideoMaxBytes;
     /// <summary>The push inbox folder (JSON files delivered as messages); relative to the data folder; none, "push-inbox".</summary>
     public string? PushInbox { get; set; }
+    public const string DefaultPushInbox = "push-inbox";
+
+    /// <summary>
+    /// The push inbox's full path: <see cref="PushInbox"/> when it names a folder inside the data folder (through no
+    /// link), else the default one, said in one line; null (said too) when even that is not a plain folder there.
+    /// </summary>
+    public string? PushInboxFolder(string dataDir)
+    {
+        if (PushInbox is { } asked && asked != DefaultPushInbox)
+        {
+            if (FolderInside.Resolve(dataDir, asked, out var why) is { } inside) return inside;
+            Log.Warn($"services: \"pushInbox\" {LogText.Quote(asked)} {why}; the inbox is {DefaultPushInbox}/ in the data folder");
+        }
+        if (FolderInside.Resolve(dataDir, DefaultPushInbox, out var whyNot) is { } folder) return folder;
+        Log.Warn($"services: the push inbox {DefaultPushInbox}/ {whyNot}; push messages stay off");
+        return null;
+    }
 
     /// <summary>The address of a page, or null when none is set.</summary>
     public string? Page(string operation) => _pages.TryGetValue(operation, out var url) && url.Length > 0 ? url : null;
@@ -58,6 +80,14 @@ public sealed class ServiceSettings
         if (!root.TryGetProperty(name, out var v)) return before;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) && f > 0) return f;
         Log.Warn($"services: {source}: \"{name}\" is not a positive number; keeping {before.ToString(CultureInfo.InvariantCulture)}");
+        return before;
+    }
+
+    private static long Bytes(JsonElement root, string name, long before, string source)
+    {
+        if (!root.TryGetProperty(name, out var v)) return before;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long b) && b > 0) return b;
+        Log.Warn($"services: {source}: \"{name}\" is not a positive whole number; keeping {before.ToString(CultureInfo.InvariantCulture)}");
         return before;
     }
 
@@ -103,7 +133,7 @@ public sealed class ServiceSettings
                     foreach (var p in pages.EnumerateObject())
                     {
                         if (p.Value.ValueKind == JsonValueKind.String) _pages[p.Name] = p.Value.GetString() ?? "";
-                        else Log.Warn($"services: {source}: the address of page \"{p.Name}\" is not a text; ignored");
+                        else Log.Warn($"services: {source}: the address of page {LogText.Quote(p.Name, 60)} is not a text; ignored");
                     }
             }
             if (root.TryGetProperty("videoNoFill", out var noFill))
@@ -129,11 +159,9 @@ public sealed class ServiceSettings
             }
             RemoteConfigSeconds = Seconds(root, "remoteConfigSeconds", RemoteConfigSeconds, source);
             DownloadSeconds = Seconds(root, "downloadSeconds", DownloadSeconds, source);
-            if (root.TryGetProperty("analyticsRollBytes", out var roll))
-            {
-                if (roll.ValueKind == JsonValueKind.Number && roll.TryGetInt64(out long b) && b > 0) AnalyticsRollBytes = b;
-                else Log.Warn($"services: {source}: \"analyticsRollBytes\" is not a positive whole number; keeping {AnalyticsRollBytes}");
-            }
+            AnalyticsRollBytes = Bytes(root, "analyticsRollBytes", AnalyticsRollBytes, source);
+            RemoteConfigMaxBytes = Bytes(root, "remoteConfigMaxBytes", RemoteConfigMaxBytes, source);
+            VideoMaxBytes = Bytes(root, "videoMaxBytes", VideoMaxBytes, source);
         }
     }
 }

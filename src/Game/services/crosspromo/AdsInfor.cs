@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Knotwick.Engine;
 
 namespace Knotwick.Game;
 
@@ -75,9 +76,9 @@ public sealed class AdsInfor
         for (int i = 0; i < records.Length; i++)
         {
             var f = records[i].Split('-');
-            if (f.Length < 4) throw new FormatException($"record {i} (\"{records[i]}\") has {f.Length} of the 4 fields");
+            if (f.Length < 4) throw new FormatException($"record {i} ({LogText.Quote(records[i])}) has {f.Length} of the 4 fields");
             if (!int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
-                throw new FormatException($"record {i} (\"{records[i]}\") has the ID \"{f[0]}\", not a whole number");
+                throw new FormatException($"record {i} ({LogText.Quote(records[i])}) has the ID {LogText.Quote(f[0], 40)}, not a whole number");
             parsed.Add(new AdsInfor(id, f[1], f[2], f[3]));
         }
     }

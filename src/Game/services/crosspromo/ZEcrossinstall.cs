@@ -48,6 +48,8 @@ public class ZEcrossinstall : Component, ICrossPromotion
     [NotSerialized] public string? dataFolder;
     /// <summary>How long one video download may take, body included.</summary>
     [NotSerialized] public TimeSpan downloadTimeout = TimeSpan.FromSeconds(ServiceSettings.DefaultDownloadSeconds);
+    /// <summary>The most one video download may be; what is bigger is not read further, and not kept.</summary>
+    [NotSerialized] public long downloadMaxBytes = ServiceSettings.DefaultVideoMaxBytes;
     /// <summary>Whether the device has any internet connection.</summary>
     [NotSerialized] public Func<bool> hasInternet = NetworkInterface.GetIsNetworkAvailable;
     /// <summary>Opens the promoted game's page; none, the bridge's opener.</summary>
@@ -57,6 +59,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
 
     private HttpClient? _http;
     private bool _clickRegistered;
+    private bool _leftoversCleared;
 
     /// <summary>The downloads started by list updates that have not ended yet.</summary>
     public int DownloadsRunning { get; private set; }
@@ -140,13 +143,20 @@ public class ZEcrossinstall : Component, ICrossPromotion
             return;
         }
         if (listCrossInfo.Count >= 1) CrossAdsTotal = listCrossInfo.Count;
+        if (!_leftoversCleared)
+        {
+            // downloads a kill cut short; this run's own are left alone
+            _leftoversCleared = true;
+            var folder = DataFolder;
+            Task.Run(() => CacheFile.RemoveLeftovers(folder, "cache*.mp4.*.tmp"));
+        }
         for (int k = 0; k < listCrossInfo.Count; k++)
         {
             var record = listCrossInfo[k];
             var stored = AdsInfo_Load(k);
             var path = GetCachePath(record);
             if (stored is not null && stored.ID == record.ID && File.Exists(path)) continue;
-            DeleteQuietly(path);
+            // the cached video stays until a good one replaces it: another position may show it (two records of one ID)
             StartCoroutine(DownloadVideo(record, k));
         }
     }
@@ -157,23 +167,27 @@ public class ZEcrossinstall : Component, ICrossPromotion
         DownloadsRunning++;
         try
         {
-            var request = new WebGet(Http, record.videoUrl);
-            Log.Info("Downloading!" + record.videoUrl);
+            var path = GetCachePath(record);
+            // a file of this download's own: two downloads of one ID never share one, and a reader never sees half a video
+            var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid().ToString("N")[..8]}.tmp";
+            var request = new WebGet(Http, record.videoUrl, temp, downloadMaxBytes, downloadTimeout);
+            Log.Info("Downloading!" + LogText.Clean(record.videoUrl));
             yield return new WaitUntil(() => request.isDone);
             if (request.isNetworkError || request.isHttpError)
             {
-                Log.Warn("download error" + request.error);
+                Log.Warn("download error " + request.error + " (" + LogText.Clean(record.videoUrl) + ")");
                 yield break;
             }
-            var path = GetCachePath(record);
-            try
+            if (!Mp4Check.IsMp4(temp, out var notVideo))
             {
-                DeleteQuietly(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, request.data ?? Array.Empty<byte>());
+                DeleteQuietly(temp);
+                Log.Warn($"download error {notVideo} ({LogText.Clean(record.videoUrl)}); {(File.Exists(path) ? "the cached video is kept" : "nothing is cached")}");
+                yield break;
             }
+            try { File.Move(temp, path, overwrite: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                DeleteQuietly(temp);
                 Log.Warn($"download error: {path} could not be written ({e.Message})");
                 yield break;
             }
@@ -183,7 +197,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
         finally { DownloadsRunning--; }
     }
 
-    private HttpClient Http => _http ??= new HttpClient { Timeout = downloadTimeout };
+    private HttpClient Http => _http ??= OutsideGet.NewClient();
 
     private static void DeleteQuietly(string path)
     {
@@ -289,7 +303,7 @@ public class ZEcrossinstall : Component, ICrossPromotion
         var url = input?.GameUrl;
         if (string.IsNullOrEmpty(url)) { Log.Warn("cross-promotion: the shown game has no page"); return; }
         var opener = urlOpener ?? (Bridge.instance.Exists() ? Bridge.instance.urlOpener : null);
-        if (opener is null) { Log.Info($"cross-promotion: no page opener here; the page is {url}"); return; }
+        if (opener is null) { Log.Info($"cross-promotion: no page opener here; the page is {LogText.Clean(url)}"); return; }
         opener.Open(url);
     }
 

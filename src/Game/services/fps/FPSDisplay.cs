@@ -39,6 +39,9 @@ public class FPSDisplay : Component, IOnGui
 
     protected override void Update() => deltaTime += (DeltaTime - deltaTime) * Smoothing;
 
+    /// <summary>It measures the frames, whatever the game's clock does: it goes on while the clock is held.</summary>
+    protected override bool KeepsRunningWhileHeld => true;
+
     /// <summary>The label's height and font size for a screen <paramref name="screenHeight"/> pixels high: 2 % of it, whole pixels.</summary>
     public static int FontSizeFor(int screenHeight) => screenHeight * 2 / 100;
 

@@ -5,7 +5,8 @@ namespace Knotwick.Game;
 /// <summary>
 /// Decides whether the rate prompt is due and opens it: when the win or lose popup opens on level 6, 16 or 51
 /// (after a win, the level that follows the one won), once per level number, never after a higher one has
-/// shown it, and never again once the player has rated.
+/// shown it, and never again once the player has rated. Without an address for the store page it never asks:
+/// the player would be sent nowhere.
 /// </summary>
 public class RateController : Component
 {
@@ -56,6 +57,11 @@ public class RateController : Component
         if (Array.IndexOf(PromptLevels, level) < 0) return;
         if (RateLevel >= level) return;
         if (HasRate) return;
+        if (!Bridge.instance.Exists() || !Bridge.instance.HasPage(nameof(Bridge.OpenRate)))
+        {
+            Log.Info("rate prompt: no store page is set; the player is not asked");
+            return;
+        }
         ShowRatePopup();
         RateLevel = level;
     }

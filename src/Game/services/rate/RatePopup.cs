@@ -5,7 +5,8 @@ namespace Knotwick.Game;
 
 /// <summary>
 /// The rate prompt: its content grows in over 0.5 s, and a second after opening it may be closed. The rate button
-/// opens the game's store page and records that the player has rated; the popup stays until it is closed.
+/// opens the game's store page and records that the player has rated; the popup stays until it is closed. With no
+/// store page set the rate button is not shown, and nothing is recorded.
 /// </summary>
 public class RatePopup : Component
 {
@@ -13,6 +14,8 @@ public class RatePopup : Component
     public const float CloseLock = 0.5f;
 
     public Entity? container;
+    /// <summary>The rate button, shown only while there is a store page to open.</summary>
+    public Entity? rateButton;
     [NotSerialized] public bool allowClickClose;
 
     public void Show() => OnOpen();
@@ -20,6 +23,7 @@ public class RatePopup : Component
     public void OnOpen()
     {
         Entity.SetActive(true);
+        if (rateButton.Exists()) rateButton.SetActive(Bridge.instance.Exists() && Bridge.instance.HasPage(nameof(Bridge.OpenRate)));
         if (container.Exists())
         {
             var owner = (Component?)RateController.instance ?? this;
@@ -43,8 +47,8 @@ public class RatePopup : Component
     public void OnRateButtonClick()
     {
         Log.Error("Rate");
-        RateController.HasRate = true;
-        if (Bridge.instance.Exists()) Bridge.instance.OpenRate();
+        // recorded only when the page went out: a press that opened nothing leaves the player to be asked again
+        if (Bridge.instance.Exists() && Bridge.instance.TryOpenRate()) RateController.HasRate = true;
         OnClose();
     }
 }

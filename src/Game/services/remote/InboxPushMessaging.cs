@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Knotwick.Engine;
 
@@ -6,17 +7,27 @@ namespace Knotwick.Game;
 
 /// <summary>
 /// The desktop's push messaging: a folder is the inbox. Every JSON file in it is delivered as a message (on the
-/// service's own thread) and then moved to "delivered/" inside it; a file that is not a message is logged and moved
-/// there too, so it is not read again. A message file: { "notification": { "title", "body" }, "from", "link",
+/// service's own thread) and then moved to "delivered/" inside it. Only plain files of at most
+/// <see cref="MaxMessageBytes"/> are read, never through a link (a link could lead to a device or another program's
+/// file, and a pipe would never end); a file refused, or one that is not a message, is said in one line and moved to
+/// "refused/" once, so it is not read again. A message file: { "notification": { "title", "body" }, "from", "link",
 /// "data": { key: text } }, every member optional. Subscribing makes the registration token (never written anywhere).
 /// </summary>
 public sealed class InboxPushMessaging : IPushMessaging, IDisposable
 {
     public const string DeliveredFolder = "delivered";
+    public const string RefusedFolder = "refused";
+    /// <summary>A message is a few hundred bytes; a file above this is no message.</summary>
+    public const long MaxMessageBytes = 64 * 1024;
     private readonly string _inbox;
     private readonly TimeSpan _poll;
     private Timer? _timer;
     private int _delivering;
+    /// <summary>Files refused that could not be moved aside: said once, then passed over.</summary>
+    private readonly HashSet<string> _passedOver = new(StringComparer.Ordinal);
+    /// <summary>Messages that could not be moved to "delivered/" (and so wait): said once.</summary>
+    private readonly HashSet<string> _waitingSaid = new(StringComparer.Ordinal);
+    private bool _unsafeSaid;
 
     public InboxPushMessaging(string inbox, TimeSpan? poll = null)
     {
@@ -53,19 +64,32 @@ public sealed class InboxPushMessaging : IPushMessaging, IDisposable
         try
         {
             if (!Directory.Exists(_inbox)) return 0;
+            if (!FolderInside.PlainOrAbsent(Path.Combine(_inbox, DeliveredFolder)) || !FolderInside.PlainOrAbsent(Path.Combine(_inbox, RefusedFolder)))
+            {
+                if (!_unsafeSaid) Log.Warn($"push inbox: {DeliveredFolder}/ or {RefusedFolder}/ in {LogText.Quote(_inbox)} is not a plain folder; nothing is delivered or moved through it");
+                _unsafeSaid = true;
+                return 0;
+            }
             int n = 0;
             var files = new DirectoryInfo(_inbox).GetFiles("*.json").OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal);
             foreach (var file in files)
             {
+                if (_passedOver.Contains(file.Name)) continue;
                 PushMessage? message = null;
-                try { message = Read(File.ReadAllText(file.FullName)); }
-                catch (Exception e) when (e is JsonException or FormatException or IOException)
+                string? refusal = Refusal(file);
+                if (refusal is null)
                 {
-                    Log.Warn($"push inbox: {file.Name} is not a message ({e.Message}); set aside in {DeliveredFolder}/");
+                    try { message = Read(ReadCapped(file.FullName)); }
+                    catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException) { refusal = $"is not a message ({LogText.Clean(e.Message)})"; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { refusal = $"could not be read ({LogText.Clean(e.Message)})"; }
                 }
-                if (!MoveToDelivered(file)) continue; // not delivered twice
-                if (message is null) continue;
-                MessageReceived?.Invoke(this, new PushMessageEventArgs(message));
+                if (refusal is not null)
+                {
+                    SetAside(file, refusal);
+                    continue;
+                }
+                if (!Move(file, DeliveredFolder)) continue; // not delivered twice
+                MessageReceived?.Invoke(this, new PushMessageEventArgs(message!));
                 n++;
             }
             return n;
@@ -73,18 +97,57 @@ public sealed class InboxPushMessaging : IPushMessaging, IDisposable
         finally { Volatile.Write(ref _delivering, 0); }
     }
 
-    private bool MoveToDelivered(FileInfo file)
+    /// <summary>Why a file of the inbox is not read at all, or null when it may be.</summary>
+    private static string? Refusal(FileInfo file)
+    {
+        if (file.LinkTarget is { } target) return $"is a link (to {LogText.Quote(target)}), not a file; links are not followed";
+        // a pipe, a socket or a device looks like an empty file here; an empty file is no message either
+        if (file.Length == 0) return "is empty, or not a plain file (a pipe or a device)";
+        if (file.Length > MaxMessageBytes) return $"holds {file.Length:N0} bytes, more than a message's {MaxMessageBytes:N0}";
+        return null;
+    }
+
+    /// <summary>The file's text, read up to the cap: it may have grown since it was looked at.</summary>
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        if (!stream.CanSeek) throw new IOException("not a plain file");
+        var buffer = new byte[MaxMessageBytes + 1];
+        int got = 0, n;
+        while (got < buffer.Length && (n = stream.Read(buffer, got, buffer.Length - got)) > 0) got += n;
+        if (got > MaxMessageBytes) throw new IOException($"more than a message's {MaxMessageBytes:N0} bytes");
+        return Strict.GetString(buffer, 0, got);
+    }
+
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Says why the file is refused and moves it to "refused/"; when it cannot be moved it is passed over from now on.</summary>
+    private void SetAside(FileInfo file, string refusal)
+    {
+        var name = LogText.Quote(file.Name);
+        if (Move(file, RefusedFolder, quiet: true))
+        {
+            Log.Warn($"push inbox: {name} {refusal}; set aside in {RefusedFolder}/");
+            return;
+        }
+        Log.Warn($"push inbox: {name} {refusal}; it could not be set aside, and is passed over from now on");
+        _passedOver.Add(file.Name);
+    }
+
+    /// <summary>Moves the file (a link itself, never what it leads to) into a folder of the inbox.</summary>
+    private bool Move(FileInfo file, string folder, bool quiet = false)
     {
         try
         {
-            var dir = Path.Combine(_inbox, DeliveredFolder);
+            var dir = Path.Combine(_inbox, folder);
             Directory.CreateDirectory(dir);
             file.MoveTo(Path.Combine(dir, file.Name), overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"push inbox: {file.Name} could not be moved to {DeliveredFolder}/ ({e.Message}); it waits");
+            if (!quiet && _waitingSaid.Add(file.Name))
+                Log.Warn($"push inbox: {LogText.Quote(file.Name)} could not be moved to {folder}/ ({LogText.Clean(e.Message)}); it waits");
             return false;
         }
     }
@@ -100,7 +163,7 @@ public sealed class InboxPushMessaging : IPushMessaging, IDisposable
             note = new PushNotification(Text(n, "title"), Text(n, "body"));
         Uri? link = null;
         if (Text(root, "link") is { Length: > 0 } l && !Uri.TryCreate(l, UriKind.RelativeOrAbsolute, out link))
-            throw new FormatException($"the link '{l}' is not an address");
+            throw new FormatException($"the link {LogText.Quote(l)} is not an address");
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         if (root.TryGetProperty("data", out var d))
         {

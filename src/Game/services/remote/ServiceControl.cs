@@ -120,6 +120,10 @@ public class ServiceControl : Component
                 Log.Info("Latest Fetch call still pending.");
                 break;
         }
+        // the lines above name the kind of failure; this one says what it was
+        if (fetchTask.IsFaulted && fetchTask.Exception?.InnerException is { } why)
+            Log.Warn("remote configuration: the fetch failed: " + LogText.Clean(why.Message, 800));
+        else if (fetchTask.IsCanceled) Log.Warn("remote configuration: the fetch was canceled");
     }
 
     /// <summary>The activation step: the fetched values become active, then every known key is walked.</summary>
@@ -131,7 +135,7 @@ public class ServiceControl : Component
         {
             foreach (var key in config.Keys)
             {
-                Log.Info("key: " + key);
+                Log.Info("key: " + LogText.Clean(key));
                 if (key != AdInHouseKey) continue;
                 var value = config.GetValue(key);
                 if (string.IsNullOrEmpty(value)) continue;
@@ -162,15 +166,16 @@ public class ServiceControl : Component
         Log.Info("Received a new message");
         if (msg.Notification is { } note)
         {
-            Log.Info("title: " + note.Title);
-            Log.Info("body: " + note.Body);
+            Log.Info("title: " + LogText.Clean(note.Title));
+            Log.Info("body: " + LogText.Clean(note.Body));
         }
-        if (!string.IsNullOrEmpty(msg.From)) Log.Info("from: " + msg.From);
-        if (msg.Link is not null) Log.Info("link: " + msg.Link);
+        // the message's texts are outside text: escaped and cut, so none can forge a line or drive the terminal
+        if (!string.IsNullOrEmpty(msg.From)) Log.Info("from: " + LogText.Clean(msg.From));
+        if (msg.Link is not null) Log.Info("link: " + LogText.Clean(msg.Link.OriginalString));
         if (msg.Data.Count > 0)
         {
             Log.Info("data:");
-            foreach (var (k, v) in msg.Data) Log.Info("  " + k + ": " + v);
+            foreach (var (k, v) in msg.Data) Log.Info("  " + LogText.Clean(k) + ": " + LogText.Clean(v));
         }
     }
 

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Knotwick.Desktop.Tests;
+
+/// <summary>
+/// The built game in a virtual display, clicked by the X server's own test pointer: it rests far off, then jumps onto a
+/// button and clicks in one go, as a touch screen, a pen or a fast hand does.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PointerJumpWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("knotwick-jump-").FullName;
+    private readonly ITestOutputHelper _out;
+
+    public PointerJumpWindowTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch { }
+    }
+
+    private static string? Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    [Fact]
+    public async Task A_click_straight_after_a_jump_onto_LEVELS_opens_the_level_list()
+    {
+        Assert.True(GameProcess.XvfbRun is not null && Which("xdotool") is not null, "xvfb-run and xdotool are needed: run ./run-tests, which installs Debian's xvfb and xdotool");
+        var xvfb = GameProcess.XvfbRun!;
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            """{ "version": 1, "ints": { "FirstOpenKey": 0, "LastLevelKey": 2, "CurrentLevelKey": 2 }, "floats": {}, "strings": {} }""");
+        var home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var shot = Path.Combine(_dir, "after.png");
+        var log = Path.Combine(_dir, "game.log");
+        // the menu's LEVELS button is at (270, 643) of the 540 × 960 window
+        var script = Path.Combine(_dir, "jump.sh");
+        File.WriteAllText(script, $$"""
+            set -u
+            dotnet '{{GameProcess.GameDll()}}' --data-dir '{{data}}' --frames 300 --screenshot '{{shot}}' > '{{log}}' 2>&1 &
+            game=$!
+            w=""
+            for i in $(seq 100); do w=$(xdotool search --name '^Knotwick$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+            sleep 2
+            xdotool mousemove --window "$w" 30 40
+            sleep 0.5
+            xdotool mousemove --window "$w" 270 643 click 1
+            wait $game
+            """);
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(180_000), "the run did not finish");
+        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        _out.WriteLine(text + await output + await errors);
+        Assert.DoesNotContain("pointer:", text); // the window's callbacks were reached
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        // the level list: its first row's open cell is the warm orange of the house buttons, where the menu has sky
+        var (w, h, ch, px) = PngReader.Read(shot);
+        Assert.Equal((540, 960), (w, h));
+        int i0 = (235 * w + 75) * ch;
+        var (r, g, b) = (px[i0], px[i0 + 1], px[i0 + 2]);
+        Assert.True(r > 200 && g > 120 && b < 120, $"the level list did not open: ({r}, {g}, {b}) where its first cell is");
+    }
+}
