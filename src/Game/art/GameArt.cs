@@ -52,6 +52,8 @@ public static class GameArt
             MarkSprites.Register(Add);
             // the woods above the village at night: their sky, ground and props
             WoodsSprites.Register(Add);
+            // the river and its lantern festival (levels 61 to 80)
+            RiverSprites.Register(Add);
             AddRig(VillagerRig.Name, new VillagerRig());
             AddRig(LampRig.Name, new LampRig());
             AddRig(HandRig.Name, new HandRig());

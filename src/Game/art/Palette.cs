@@ -108,6 +108,30 @@ public static class Palette
     public static readonly Color FeatherDark = H("#5e4536");
     public static readonly Color FallenLeaf = H("#b8753e");
 
+    // the river and its lantern festival: a clear blue night, stone banks, painted boats, paper lanterns
+    public static readonly Color RiverSkyTop = H("#0c1530");
+    public static readonly Color RiverSkyHigh = H("#162650");
+    public static readonly Color RiverSkyMid = H("#23406e");
+    public static readonly Color RiverSkyLow = H("#3e5a85");
+    public static readonly Color FestivalHaze = H("#d98a5e");
+    public static readonly Color FarBank = H("#1f2d4f");
+    public static readonly Color NearBank = H("#142038");
+    public static readonly Color River = H("#2f6f8f");
+    public static readonly Color RiverDeep = H("#173a5a");
+    public static readonly Color RiverShine = H("#9fd6e0");
+    public static readonly Color QuayStone = H("#8a8797");
+    public static readonly Color QuayStoneLight = H("#b3afbd");
+    public static readonly Color QuayStoneDark = H("#5a5768");
+    public static readonly Color PaperRed = H("#e2553f");
+    public static readonly Color PaperRose = H("#f08a7a");
+    public static readonly Color PaperGold = H("#f7c05a");
+    public static readonly Color PaperPale = H("#d9cdb8");
+    public static readonly Color PaperDim = H("#8e8296");
+    public static readonly Color BoatPaint = H("#3f8f86");
+    public static readonly Color BoatPaintDark = H("#2b655f");
+    public static readonly Color Reed = H("#5f8a55");
+    public static readonly Color ReedDark = H("#3a5c3a");
+
     // interface
     public static readonly Color Cream = H("#fbedd0");
     public static readonly Color CreamShade = H("#ecd3a6");

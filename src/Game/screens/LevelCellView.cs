@@ -44,8 +44,6 @@ public class LevelCellView : Component
         ID = idCell;
         if (itemLevelIdText.Exists()) itemLevelIdText.text = idCell.ToString(CultureInfo.InvariantCulture);
         look = LookOf(idCell, SectionSettings.LastLevel, SectionSettings.WinAllLevel, total);
-        // a level whose file is not shipped yet is locked, whatever the progress says
-        if (look != CellLook.Locked && GameController.instance is { } game && game.Exists() && !game.HasLevel(idCell)) look = CellLook.Locked;
         if (bgImage.Exists()) bgImage.sprite = look switch
         {
             CellLook.Passed => spritePass,

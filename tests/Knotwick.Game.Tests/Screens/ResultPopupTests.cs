@@ -81,11 +81,6 @@ internal sealed class PopupGame : IDisposable
 
     public void Dispose() => Log.RemoveSink(_sink);
 
-    /// <summary>The highest level number whose file ships.</summary>
-    public static int LastShippedLevel() =>
-        Directory.GetFiles(Path.Combine(ContentLoader.DefaultRoot(), "Level"), "lv*.json")
-            .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f)[2..], out int n) ? n : 0).Max();
-
     /// <summary>A temporary copy of the shipped content folder, for a test to put its own level files in.</summary>
     public static string CopyOfContent()
     {
@@ -482,24 +477,5 @@ public sealed class ResultPopupTests
             Assert.Equal((5, 5), SavedOnDisk(data.Path));
         }
         finally { Directory.Delete(content, recursive: true); }
-    }
-
-    [Fact]
-    public void Next_after_the_last_level_that_ships_opens_the_level_list_at_its_first_row_and_keeps_the_win()
-    {
-        using var g = new PopupGame();
-        int last = PopupGame.LastShippedLevel();
-        SectionSettings.LastLevel = last;
-        RateController.HasRate = true; // no rate prompt over the popup
-        g.Finish(last, win: true); // the level after it is not there
-        g.Seconds(1.1);
-        g.Tap(g.Win.buttonNext!.Entity);
-        Assert.False(g.Win.Entity.ActiveSelf);
-        Assert.True(g.UI.listLevel!.Showing);
-        Assert.Equal((0, 0.5f), g.UI.listLevel.lastJump);
-        Assert.False(g.Game.currentLevelRoot.Exists());
-        Assert.Equal(UIController.State.None, g.UI.currentState);
-        Assert.Equal((last + 1, 1), (SectionSettings.LastLevel, SectionSettings.CurrentLevel)); // the win is kept
-        Assert.Empty(g.Errors);
     }
 }

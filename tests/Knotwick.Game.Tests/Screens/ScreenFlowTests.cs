@@ -204,8 +204,7 @@ public sealed class ScreenFlowTests
         Assert.NotEmpty(cells);
         foreach (var c in cells)
         {
-            // a level not shipped yet is locked whatever the progress
-            var look = g.Game.HasLevel(c.ID) ? LevelCellView.LookOf(c.ID, last, winAll, 80) : CellLook.Locked;
+            var look = LevelCellView.LookOf(c.ID, last, winAll, 80);
             Assert.Equal(look, c.look);
             Assert.Equal(look == CellLook.Locked, c.lockObj!.ActiveSelf);
             Assert.Equal(look == CellLook.Passed, c.doneObj!.ActiveSelf);
