@@ -64,7 +64,8 @@ public static class Program
     {
         if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") != "1") return;
         using var self = Process.GetCurrentProcess();
-        Console.Error.WriteLine($"{(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms (processor {self.TotalProcessorTime.TotalMilliseconds:0} ms): {what}");
+        Console.Error.WriteLine($"{(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms (processor {self.TotalProcessorTime.TotalMilliseconds:0} ms, "
+                                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms): {what}");
     }
 
     private static int Run(Options options, Task<Fonts.Faces> fontsFound, LogFile log)
