@@ -57,6 +57,8 @@ public sealed class Options
     public int SearchBudget { get; set; } = Knotwick.Game.SearchSettings.DefaultBudget;
     /// <summary>Wall seconds a level the search may take, when set.</summary>
     public double? SearchSeconds { get; set; }
+    /// <summary>The search cuts each rope at every one of its three links in every input.</summary>
+    public bool SearchEveryLink { get; set; }
     /// <summary>Worker threads of the search (default: every core).</summary>
     public int? Threads { get; set; }
     /// <summary>With --check-levels: also search each level for a shortcut, and fail it for one.</summary>
@@ -94,6 +96,7 @@ public sealed class Options
         new("--search", Takes.OptionalValue, "[DIR]", "search every level of DIR (default: the shipped ones) for the inputs that win it, headless; --level N for one; writes ./search", (o, v, _) => o.Search = v ?? ""),
         new("--search-budget", Takes.Value, "N", $"with --search or --shortcuts: trials a level (default {Knotwick.Game.SearchSettings.DefaultBudget})", (o, v, s) => o.SearchBudget = o.Positive(v, s) ?? o.SearchBudget),
         new("--search-seconds", Takes.Value, "S", "with --search or --shortcuts: wall seconds a level at most (what is found then depends on the machine)", (o, v, s) => o.SearchSeconds = o.PositiveNumber(v, s)),
+        new("--search-every-link", Takes.Nothing, "", "with --search or --shortcuts: every input may cut a rope at any of its three links (slower; finds an ember cut free without its tail)", (o, _, _) => o.SearchEveryLink = true),
         new("--threads", Takes.Value, "N", "with --search or --shortcuts: worker threads (default: every core)", (o, v, s) => o.Threads = o.Positive(v, s)),
         new("--gallery", Takes.Value, "DIR", "a picture of every level at its start and at its won end, and a contact sheet", (o, v, s) => o.Gallery = o.NotEmpty(v, s)),
         new("--script", Takes.Value, "FILE", "play a script of taps, keys, waits, screen checks and screenshots in the window, then quit", (o, v, s) => o.Script = o.NotEmpty(v, s)),
@@ -121,8 +124,8 @@ public sealed class Options
         bool Given(params string[] names) => args.Any(x => names.Any(n => x == n || x.StartsWith(n + "=", StringComparison.Ordinal)));
         if (Given("--plays", "--seed") && LevelStats is null && Search is null) Error ??= "--plays and --seed go with --level-stats or --search";
         if (Shortcuts && CheckLevels is null) Error ??= "--shortcuts goes with --check-levels";
-        if (Given("--search-budget", "--search-seconds", "--threads") && Search is null && !Shortcuts)
-            Error ??= "--search-budget, --search-seconds and --threads go with --search or --check-levels --shortcuts";
+        if (Given("--search-budget", "--search-seconds", "--search-every-link", "--threads") && Search is null && !Shortcuts)
+            Error ??= "--search-budget, --search-seconds, --search-every-link and --threads go with --search or --check-levels --shortcuts";
     }
 
     public static string Usage => BuildUsage();

@@ -60,7 +60,13 @@ public static class Program
     }
 
     /// <summary>With KNOTWICK_TRACE_STARTUP=1, prints how long after the process start each start-up stage ended.</summary>
-    private static void TraceStartup(string what) { if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") == "1") Console.Error.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms: {what}"); }
+    private static void TraceStartup(string what)
+    {
+        if (Environment.GetEnvironmentVariable("KNOTWICK_TRACE_STARTUP") != "1") return;
+        using var self = Process.GetCurrentProcess();
+        Console.Error.WriteLine($"{(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms (processor {self.TotalProcessorTime.TotalMilliseconds:0} ms, "
+                                + $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms): {what}");
+    }
 
     private static int Run(Options options, Task<Fonts.Faces> fontsFound, LogFile log)
     {

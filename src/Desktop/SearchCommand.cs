@@ -25,6 +25,7 @@ public static class SearchCommand
     {
         Budget = o.SearchBudget,
         Seconds = o.SearchSeconds,
+        EveryLink = o.SearchEveryLink,
         Threads = o.Threads ?? Environment.ProcessorCount,
     };
 

@@ -65,7 +65,8 @@ public sealed class AuthoringToolOptionsTests
     [InlineData("--gallery", "--gallery needs a value")]
     [InlineData("--search --search-budget 0", "--search-budget needs a positive whole number, not '0'")]
     [InlineData("--search --search-seconds soon", "--search-seconds needs a positive number of seconds, not 'soon'")]
-    [InlineData("--threads 4", "--search-budget, --search-seconds and --threads go with --search or --check-levels --shortcuts")]
+    [InlineData("--threads 4", "--search-budget, --search-seconds, --search-every-link and --threads go with --search or --check-levels --shortcuts")]
+    [InlineData("--search-every-link", "--search-budget, --search-seconds, --search-every-link and --threads go with --search or --check-levels --shortcuts")]
     [InlineData("--shortcuts", "--shortcuts goes with --check-levels")]
     public void Says_what_is_wrong_with_them(string line, string error) =>
         Assert.Equal(error, Options.Parse(line.Split(' ')).Error);

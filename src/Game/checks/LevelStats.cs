@@ -197,6 +197,15 @@ public static class LevelStats
             foreach (var g in failures)
                 sb.Append(CultureInfo.InvariantCulture, $"- {g.Key.Level}, {g.Count()} plays (first: play {g.First().Play}): {g.Key.Error}\n");
         }
+        // a soft-lock is only mended once it is found again: say which play it was and what it left where
+        var stuck = results.Where(r => r.Outcome == PlayOutcome.NoOutcome).OrderBy(r => r.Level, StringComparer.Ordinal).ThenBy(r => r.Play).ToList();
+        if (stuck.Count > 0)
+        {
+            sb.Append("\n## No outcome\n\n");
+            foreach (var r in stuck)
+                sb.Append(CultureInfo.InvariantCulture,
+                    $"- {r.Level}, play {r.Play} (seed {PlaySeed(seed, r.Level, r.Play)}), last input at {r.LastInputAt:0.00} s, given up at {r.At:0.00} s: {r.Error ?? "nothing said"}\n");
+        }
         return sb.ToString();
     }
 

@@ -28,6 +28,9 @@ public class LevelStatsSummaryTests
         var md = LevelStats.Markdown(rows, results, "levels", 4, 9);
         Assert.Contains("| b | 3 | 33.3 % | 33.3 % | 0.0 % | 1 | 3.00 |", md);
         Assert.Contains("- b, 1 plays (first: play 0): boom", md);
+        // each soft-lock is listed with what it left in play, so it can be found again
+        var stuck = LevelStats.Markdown(rows, new[] { new PlayResult("c", 7, PlayOutcome.NoOutcome, 20, 3.5, "ember at (1.0, -2.0)") }, "levels", 4, 9);
+        Assert.Contains($"- c, play 7 (seed {LevelStats.PlaySeed(9, "c", 7)}), last input at 3.50 s, given up at 20.00 s: ember at (1.0, -2.0)", stuck);
     }
 
     [Theory]

@@ -12,6 +12,11 @@ public sealed record SearchSettings
     public double? Seconds { get; init; }
     /// <summary>Worker threads playing trials: every core by default.</summary>
     public int Threads { get; init; } = Environment.ProcessorCount;
+    /// <summary>
+    /// Every input may cut each rope at any of its three links (by the hook, the middle, by the weight), not only lone
+    /// cuts in a still level: slower, and it finds the shortcuts of an ember cut free with or without a tail.
+    /// </summary>
+    public bool EveryLink { get; init; }
     /// <summary>Seconds a trial plays on after the level's <c>within</c> before it is given up.</summary>
     public double GraceSeconds { get; init; } = 3;
 

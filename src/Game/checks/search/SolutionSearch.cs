@@ -635,9 +635,9 @@ public sealed class SolutionSearch
     /// <summary>
     /// The gestures of a layer: a lone gesture in a level that does not change by itself may cut each rope at any
     /// of its three links (one trial each, the moment not mattering); otherwise each rope is cut at one link, the
-    /// one the authored solution cuts it at, else its middle one.
+    /// one the authored solution cuts it at, else its middle one (every link everywhere with <see cref="SearchSettings.EveryLink"/>).
     /// </summary>
-    private IReadOnlyList<SearchGesture> Alphabet(int layer) => layer == 1 && !_changesByItself ? _gestures : _fewer;
+    private IReadOnlyList<SearchGesture> Alphabet(int layer) => _settings.EveryLink || (layer == 1 && !_changesByItself) ? _gestures : _fewer;
 
     private List<SearchGesture> OneLinkARope(List<SearchGesture?> mapped)
     {
