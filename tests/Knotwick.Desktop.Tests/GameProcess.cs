@@ -46,43 +46,19 @@ internal static class GameProcess
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string>? env = null, int timeoutSeconds = 180,
                              string? workingDirectory = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        var all = new List<string>();
+        string file = "dotnet";
         if (underXvfb)
         {
-            psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
+            file = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
+            all.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" });
         }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(GameDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
-
-        using var p = Process.Start(psi)!;
-        var output = new System.Text.StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            try { p.Kill(entireProcessTree: true); } catch { }
-            Assert.Fail($"the game did not finish within {timeoutSeconds} s:\n{output}");
-        }
-        p.WaitForExit();
-        lock (output) return new Result(p.ExitCode, output.ToString());
+        all.Add(GameDll());
+        all.AddRange(args);
+        var run = Tests.Run.Program(file, all, env?.ToDictionary(kv => kv.Key, kv => (string?)kv.Value), workingDirectory, timeoutSeconds);
+        if (run.TimedOut) Assert.Fail($"the game did not finish within {timeoutSeconds} s:\n{run.Output}");
+        return new Result(run.ExitCode, run.Output);
     }
 
-    private static string? Which(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(dir, name);
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
+    private static string? Which(string name) => Tests.Run.Which(name);
 }

@@ -55,7 +55,11 @@ public sealed class PlayerArchives : IDisposable
 /// <summary>Runs a program to its end, with its output (both streams) kept.</summary>
 public static class Run
 {
-    public sealed record Result(int ExitCode, string Output);
+    public sealed record Result(int ExitCode, string Output)
+    {
+        /// <summary>The program was stopped for running past its time.</summary>
+        public bool TimedOut { get; init; }
+    }
 
     public static Result Program(string file, IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null,
                                  int timeoutSeconds = 300, bool cleanEnvironment = false)
@@ -77,7 +81,7 @@ public static class Run
         {
             try { p.Kill(entireProcessTree: true); } catch { }
             p.WaitForExit();
-            lock (output) return new Result(-1, $"{file} did not finish within {timeoutSeconds} s:\n{output}");
+            lock (output) return new Result(-1, $"{file} did not finish within {timeoutSeconds} s:\n{output}") { TimedOut = true };
         }
         p.WaitForExit();
         lock (output) return new Result(p.ExitCode, output.ToString());
