@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Knotwick.Desktop.Tests;
@@ -20,14 +19,10 @@ public sealed class PointerJumpWindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch { }
     }
 
-    private static string? Which(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
     [Fact]
-    public async Task A_click_straight_after_a_jump_onto_LEVELS_opens_the_level_list()
+    public void A_click_straight_after_a_jump_onto_LEVELS_opens_the_level_list()
     {
-        Assert.True(GameProcess.XvfbRun is not null && Which("xdotool") is not null, "xvfb-run and xdotool are needed: run ./run-tests, which installs Debian's xvfb and xdotool");
+        Assert.True(GameProcess.XvfbRun is not null && Run.Which("xdotool") is not null, "xvfb-run and xdotool are needed: run ./run-tests, which installs Debian's xvfb and xdotool");
         var xvfb = GameProcess.XvfbRun!;
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
@@ -52,16 +47,11 @@ public sealed class PointerJumpWindowTests : IDisposable
             xdotool mousemove --window "$w" 270 643 click 1
             wait $game
             """);
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg");
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(180_000), "the run did not finish");
+        var run = Run.Program(xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script },
+            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg") }, timeoutSeconds: 180);
+        Assert.False(run.TimedOut, "the run did not finish");
         var text = File.Exists(log) ? File.ReadAllText(log) : "";
-        _out.WriteLine(text + await output + await errors);
+        _out.WriteLine(text + run.Output);
         Assert.DoesNotContain("pointer:", text); // the window's callbacks were reached
         Assert.True(File.Exists(shot), "no screenshot was written");
 
