@@ -5,12 +5,11 @@ internal sealed class ScriptSteps(WindowScript script) : IFrameHook
 {
     // the frame's screenshot as a delegate, made once: a method group passed each frame would be a new one each frame
     private Func<string, bool>? _screenshot;
-    private WindowFrame? _shotOf;
 
     public void AfterStep(WindowFrame frame)
     {
-        if (!ReferenceEquals(_shotOf, frame)) { _shotOf = frame; _screenshot = frame.WriteScreenshot; }
-        script.AfterFrame(frame.Scene, frame.View, _screenshot!);
+        _screenshot ??= frame.WriteScreenshot;
+        script.AfterFrame(frame.Scene, frame.View, _screenshot);
         if (script.Failed) frame.Failed = true;
     }
 
